@@ -1,0 +1,1 @@
+namespace GrimGuess.Game; internal static class GameInfo { public const string Title = "Grim Guess"; }

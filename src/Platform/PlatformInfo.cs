@@ -1,0 +1,1 @@
+namespace GrimGuess.Platform; internal static class PlatformInfo { public const string Name = "GrimGuess.Platform"; }
