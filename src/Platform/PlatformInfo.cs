@@ -1,1 +1,0 @@
-namespace GrimGuess.Platform; internal static class PlatformInfo { public const string Name = "GrimGuess.Platform"; }
