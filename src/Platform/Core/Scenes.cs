@@ -1,0 +1,207 @@
+namespace GrimGuess.Platform;
+
+/// <summary>A loaded scene: a name and its root objects.</summary>
+public sealed class Scene
+{
+    public string name { get; }
+    public bool isLoaded { get; internal set; }
+    internal readonly List<GameObject> roots = new();
+    internal Scene(string name) { this.name = name; }
+    public int rootCount => roots.Count;
+    public GameObject[] GetRootGameObjects() => roots.ToArray();
+    public override string ToString() => name;
+}
+
+/// <summary>A scene load in the background: progress from 0 to 1, then done.</summary>
+public sealed class AsyncOperation
+{
+    public float progress { get; internal set; }
+    public bool isDone { get; internal set; }
+    /// <summary>The load could not happen (unknown scene); <see cref="isDone"/> is true at once.</summary>
+    public bool failed { get; internal set; }
+    internal string sceneName = "";
+    internal int framesLeft;
+    public event Action<AsyncOperation>? completed;
+    internal void Complete() { progress = 1f; isDone = true; completed?.Invoke(this); }
+}
+
+/// <summary>Scenes are code: each name is registered with the builder that creates its objects.</summary>
+public static class SceneManager
+{
+    public static void Register(string name, Action build) => Runtime.Current.scenes.Register(name, build);
+    public static bool IsRegistered(string name) => Runtime.Current.scenes.builders.ContainsKey(name);
+    public static IReadOnlyCollection<string> registeredNames => Runtime.Current.scenes.builders.Keys;
+
+    /// <summary>Replaces every non-persistent object with the named scene at the end of this frame.
+    /// An unknown name is logged and the running scene stays.</summary>
+    public static void LoadScene(string name) => Runtime.Current.scenes.RequestLoad(name, null);
+
+    /// <summary>Loads the named scene over the next frames; the operation reports progress and done.</summary>
+    public static AsyncOperation LoadSceneAsync(string name) => Runtime.Current.scenes.RequestLoadAsync(name);
+
+    public static Scene GetActiveScene() => Runtime.Current.scenes.active;
+
+    public static event Action<Scene>? sceneLoaded
+    {
+        add => Runtime.Current.scenes.sceneLoaded += value;
+        remove => Runtime.Current.scenes.sceneLoaded -= value;
+    }
+}
+
+/// <summary>The runtime's scene bookkeeping.</summary>
+internal sealed class SceneSystem
+{
+    private readonly Runtime rt;
+    internal readonly Dictionary<string, Action> builders = new(StringComparer.Ordinal);
+    internal Scene active;
+    internal readonly Scene persistent = new("DontDestroyOnLoad") { isLoaded = true };
+    internal Scene? building;
+    internal string? pendingLoad;
+    internal AsyncOperation? pendingOp;
+    internal readonly List<AsyncOperation> asyncOps = new();
+    internal Action<Scene>? sceneLoaded;
+
+    public SceneSystem(Runtime rt)
+    {
+        this.rt = rt;
+        active = new Scene("Untitled") { isLoaded = true };
+    }
+
+    internal Scene sceneForNewObjects => building ?? active;
+
+    public void Register(string name, Action build) => builders[name] = build;
+
+    public void AddRoot(GameObject go, Scene scene)
+    {
+        go.sceneField = scene;
+        scene.roots.Add(go);
+    }
+
+    public void RemoveRoot(GameObject go)
+    {
+        go.sceneField?.roots.Remove(go);
+        go.sceneField = null;
+    }
+
+    public void MakePersistent(GameObject root)
+    {
+        if (root.sceneField == persistent) return;
+        RemoveRoot(root);
+        AddRoot(root, persistent);
+    }
+
+    public void RequestLoad(string name, AsyncOperation? op)
+    {
+        if (!builders.ContainsKey(name))
+        {
+            Log.Error($"Scene '{name}' couldn't be loaded because it is not registered; the scene '{active.name}' keeps running.");
+            if (op != null) { op.failed = true; op.Complete(); }
+            return;
+        }
+        pendingLoad = name;
+        pendingOp = op;
+    }
+
+    public AsyncOperation RequestLoadAsync(string name)
+    {
+        var op = new AsyncOperation { sceneName = name, framesLeft = 2 };
+        if (!builders.ContainsKey(name)) { RequestLoad(name, op); return op; }
+        asyncOps.Add(op);
+        return op;
+    }
+
+    /// <summary>Advances background loads; the last frame hands the scene to the end-of-frame commit.</summary>
+    public void TickAsync()
+    {
+        for (int i = asyncOps.Count - 1; i >= 0; i--)
+        {
+            var op = asyncOps[i];
+            op.framesLeft--;
+            op.progress = op.framesLeft <= 0 ? 0.9f : 0.5f;
+            if (op.framesLeft <= 0)
+            {
+                asyncOps.RemoveAt(i);
+                RequestLoad(op.sceneName, op);
+            }
+        }
+    }
+
+    /// <summary>End of frame: swap scenes if a load was asked for.</summary>
+    public void CommitLoad()
+    {
+        if (pendingLoad == null) return;
+        var name = pendingLoad;
+        var op = pendingOp;
+        pendingLoad = null;
+        pendingOp = null;
+
+        var old = active;
+        for (int i = old.roots.Count - 1; i >= 0; i--) rt.DestroyNow(old.roots[i]);
+        old.roots.Clear();
+        old.isLoaded = false;
+        rt.OnSceneUnloaded(old);
+
+        var scene = new Scene(name);
+        active = scene;
+        rt.BuildScene(scene, builders[name]);
+        scene.isLoaded = true;
+        sceneLoaded?.Invoke(scene);
+        op?.Complete();
+    }
+
+    // ---- lookup --------------------------------------------------------------------------------------
+
+    public GameObject? FindActive(string key, bool byTag)
+    {
+        return FindIn(active.roots, key, byTag) ?? FindIn(persistent.roots, key, byTag);
+    }
+
+    private static GameObject? FindIn(List<GameObject> roots, string key, bool byTag)
+    {
+        foreach (var r in roots)
+        {
+            var f = FindDeep(r, key, byTag);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private static GameObject? FindDeep(GameObject go, string key, bool byTag)
+    {
+        if (!go.activeInHierarchy) return null;
+        if (byTag ? go.tag == key : go.name == key) return go;
+        foreach (var c in go.transform.children)
+        {
+            var f = FindDeep(c.gameObject, key, byTag);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    public GameObject[] FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        void Walk(GameObject g)
+        {
+            if (!g.activeInHierarchy) return;
+            if (g.tag == tag) list.Add(g);
+            foreach (var c in g.transform.children) Walk(c.gameObject);
+        }
+        foreach (var r in active.roots) Walk(r);
+        foreach (var r in persistent.roots) Walk(r);
+        return list.ToArray();
+    }
+
+    public void CollectComponents<T>(List<T> into, bool includeInactive) where T : class
+    {
+        foreach (var r in active.roots) r.GetComponentsInChildren(includeInactive, into);
+        foreach (var r in persistent.roots) r.GetComponentsInChildren(includeInactive, into);
+    }
+
+    /// <summary>Every root of the loaded scenes (active scene first).</summary>
+    public void CollectRoots(List<GameObject> into)
+    {
+        into.AddRange(active.roots);
+        into.AddRange(persistent.roots);
+    }
+}
