@@ -37,23 +37,38 @@ public abstract class Component : EngineObject
     public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
 
-    // ---- lifecycle hooks ------------------------------------------------------------------------
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
-    protected internal virtual void OnCollisionExit(Collision collision) { }
+    // ---- lifecycle hooks (the runtime calls them through the Run* trampolines below) ------------
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void OnCollisionExit(Collision collision) { }
     /// <summary>The transform's parent changed (UI layout and physics listen).</summary>
-    protected internal virtual void OnTransformParentChanged() { }
+    protected virtual void OnTransformParentChanged() { }
     /// <summary>A UI hierarchy above this object changed (parenting or activation under a canvas).</summary>
-    protected internal virtual void OnCanvasHierarchyChanged() { }
+    protected virtual void OnCanvasHierarchyChanged() { }
+
+    internal void RunAwake() => Awake();
+    internal void RunOnEnable() => OnEnable();
+    internal void RunStart() => Start();
+    internal void RunUpdate() => Update();
+    internal void RunFixedUpdate() => FixedUpdate();
+    internal void RunLateUpdate() => LateUpdate();
+    internal void RunOnDisable() => OnDisable();
+    internal void RunOnDestroy() => OnDestroy();
+    internal void RunTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void RunTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void RunCollisionEnter(Collision c) => OnCollisionEnter(c);
+    internal void RunCollisionExit(Collision c) => OnCollisionExit(c);
+    internal void RunTransformParentChanged() => OnTransformParentChanged();
+    internal void RunCanvasHierarchyChanged() => OnCanvasHierarchyChanged();
 }
 
 /// <summary>A component with an enabled switch, delayed calls by name and timed sequences.</summary>

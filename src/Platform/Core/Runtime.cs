@@ -159,9 +159,9 @@ public sealed class Runtime : IDisposable
             {
                 switch (hook)
                 {
-                    case Hook.Update: c.Update(); break;
-                    case Hook.Fixed: c.FixedUpdate(); break;
-                    default: c.LateUpdate(); break;
+                    case Hook.Update: c.RunUpdate(); break;
+                    case Hook.Fixed: c.RunFixedUpdate(); break;
+                    default: c.RunLateUpdate(); break;
                 }
             }
             catch (Exception e)
@@ -201,14 +201,14 @@ public sealed class Runtime : IDisposable
         if (!c.awoken)
         {
             c.awoken = true;
-            Call(c, static x => x.Awake(), "Awake");
+            Call(c, static x => x.RunAwake(), "Awake");
             if (!go.activeInHierarchyField || c.destroyed) return;
         }
         if (c.EnabledFlag && !c.enabledCalled)
         {
             c.enabledCalled = true;
             AddToLists(c);
-            Call(c, static x => x.OnEnable(), "OnEnable");
+            Call(c, static x => x.RunOnEnable(), "OnEnable");
             if (!c.started && !c.startQueued) { c.startQueued = true; pendingStarts.Add(c); }
         }
     }
@@ -219,7 +219,7 @@ public sealed class Runtime : IDisposable
         {
             c.enabledCalled = false;
             RemoveFromLists(c);
-            Call(c, static x => x.OnDisable(), "OnDisable");
+            Call(c, static x => x.RunOnDisable(), "OnDisable");
         }
         if (objectWentInactive && c is Behaviour b)
         {
@@ -261,7 +261,7 @@ public sealed class Runtime : IDisposable
                 c.startQueued = false;
                 if (c.started || c.destroyed || !c.isActiveAndEnabled) continue;
                 c.started = true;
-                Call(c, static x => x.Start(), "Start");
+                Call(c, static x => x.RunStart(), "Start");
             }
             startBatch.Clear();
         }
@@ -312,7 +312,7 @@ public sealed class Runtime : IDisposable
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c.awoken) Call(c, static x => x.OnTransformParentChanged(), "OnTransformParentChanged");
+            if (c.awoken) Call(c, static x => x.RunTransformParentChanged(), "OnTransformParentChanged");
         }
         foreach (var child in t.children) NotifyParentChanged(child);
     }
@@ -415,7 +415,7 @@ public sealed class Runtime : IDisposable
         {
             var c = comps[i];
             if (c is Behaviour b) { invokes.Cancel(b, null); coroutines.StopAll(b); }
-            if (c.awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
+            if (c.awoken) Call(c, static x => x.RunOnDestroy(), "OnDestroy");
         }
     }
 
@@ -430,7 +430,7 @@ public sealed class Runtime : IDisposable
     {
         DeactivateComponent(c, objectWentInactive: true);
         if (c is Behaviour b) { invokes.Cancel(b, null); coroutines.StopAll(b); }
-        if (c.awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
+        if (c.awoken) Call(c, static x => x.RunOnDestroy(), "OnDestroy");
         c.owner?.components.Remove(c);
         c.destroyed = true;
     }

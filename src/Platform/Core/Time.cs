@@ -50,7 +50,7 @@ public static class Application
     public static int targetFrameRate { get => Runtime.Current.targetFrameRate; set => Runtime.Current.targetFrameRate = value; }
     public static bool isPlaying => Runtime.CurrentOrNull != null;
     /// <summary>Where the game keeps its data (settings, logs, analytics).</summary>
-    public static string persistentDataPath => DataPaths.Resolve();
+    public static string persistentDataPath => DataFolder.Path;
     /// <summary>Opens a web link; the desktop backend sets the opener, headless runs only log it.</summary>
     public static void OpenURL(string url)
     {
@@ -59,11 +59,4 @@ public static class Application
     }
     public static Action<string>? urlOpener { get; set; }
     public static void Quit() { var rt = Runtime.CurrentOrNull; if (rt != null) rt.quitRequested = true; }
-}
-
-/// <summary>Resolves the data folder; the storage module replaces the resolver.</summary>
-internal static class DataPaths
-{
-    internal static Func<string>? resolver;
-    public static string Resolve() => resolver?.Invoke() ?? Path.Combine(Path.GetTempPath(), "GrimGuess");
 }

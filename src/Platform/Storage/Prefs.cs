@@ -3,24 +3,31 @@ namespace GrimGuess.Platform;
 /// <summary>
 /// Static access to the current <see cref="SettingsStore"/>, so game code can write
 /// <c>Prefs.GetInt("coins")</c>. The store in the data folder is opened on first use unless
-/// <see cref="Use"/> picked another one first (the app at start-up, or a test).
+/// <see cref="Use"/> picked another one first (the app at start-up, or a test). The choice is per
+/// thread: the game runs on its main thread, and tests running side by side each keep their own store.
 /// </summary>
 public static class Prefs
 {
     private static readonly object gate = new();
-    private static SettingsStore? current;
+    private static SettingsStore? fallback;
+    [ThreadStatic] private static SettingsStore? current;
 
     public static SettingsStore Current
     {
-        get { lock (gate) return current ??= SettingsStore.OpenDefault(); }
+        get
+        {
+            var c = current;
+            if (c != null) return c;
+            lock (gate) return fallback ??= SettingsStore.OpenDefault();
+        }
     }
 
-    /// <summary>Makes <paramref name="store"/> the one every call below goes to. Unsaved changes of the
-    /// previous store are not saved by this.</summary>
+    /// <summary>Makes <paramref name="store"/> the one every call below, on this thread, goes to.
+    /// Unsaved changes of the previous store are not saved by this.</summary>
     public static void Use(SettingsStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
-        lock (gate) current = store;
+        current = store;
     }
 
     public static int GetInt(string key, int defaultValue = 0) => Current.GetInt(key, defaultValue);

@@ -18,7 +18,8 @@ internal sealed class TweenCore
     public object? killTarget;
     public Transform? transform;
     public IHasColor? graphic;
-    public float duration, delay, elapsed, delayElapsed;
+    public float duration, delay;
+    public double elapsed, delayElapsed;   // double: sums of many frame steps must reach the end on time
     public int loops = 1, loopsDone;
     public LoopType loopType;
     public Ease ease;
@@ -43,7 +44,7 @@ internal sealed class TweenCore
         active = false; target = null; killTarget = null; transform = null; graphic = null;
         getF = null; setF = null; getI = null; setI = null; getV = null; setV = null;
         onUpdate = null; onComplete = null; onKill = null;
-        duration = delay = elapsed = delayElapsed = 0f; loops = 1; loopsDone = 0; loopType = LoopType.Restart;
+        duration = delay = 0f; elapsed = delayElapsed = 0.0; loops = 1; loopsDone = 0; loopType = LoopType.Restart;
         ease = Ease.OutQuad; started = false; unscaled = false; pathCount = 0; sampleCount = 0;
     }
 }
@@ -110,15 +111,15 @@ internal sealed class TweenEngine
         if (t.delayElapsed < t.delay)
         {
             t.delayElapsed += dt;
-            if (t.delayElapsed < t.delay) return;
-            dt = t.delayElapsed - t.delay;
+            if (t.delayElapsed + 1e-6 < t.delay) return;
+            dt = (float)Math.Max(0.0, t.delayElapsed - t.delay);
         }
         if (!t.started) { Begin(t); t.started = true; }
         t.elapsed += dt;
         while (true)
         {
-            bool loopEnded = t.duration <= 0f || t.elapsed >= t.duration;
-            float p = t.duration <= 0f ? 1f : MathF.Min(t.elapsed / t.duration, 1f);
+            bool loopEnded = t.duration <= 0f || t.elapsed + 1e-6 >= t.duration;
+            float p = loopEnded ? 1f : (float)(t.elapsed / t.duration);
             bool backwards = t.loopType == LoopType.Yoyo && (t.loopsDone & 1) == 1;
             Apply(t, backwards ? 1f - p : p);
             if (!t.active) return;   // killed from its own update
@@ -133,7 +134,7 @@ internal sealed class TweenEngine
                 t.onComplete?.Invoke();
                 return;
             }
-            t.elapsed -= t.duration;
+            t.elapsed = Math.Max(0.0, t.elapsed - t.duration);
             if (t.duration <= 0f) return;
             if (t.loopType == LoopType.Restart) Begin(t);
         }

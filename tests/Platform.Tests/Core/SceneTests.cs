@@ -1,0 +1,78 @@
+using System.Collections;
+using GrimGuess.Platform;
+
+namespace GrimGuess.Platform.Tests.Core;
+
+public class SceneTests
+{
+    [Fact]
+    public void LoadScene_replaces_scene_objects_at_the_end_of_the_frame_and_keeps_persistent_ones()
+    {
+        using var rt = new Runtime();
+        SceneManager.Register("One", () => new GameObject("InOne"));
+        SceneManager.Register("Two", () => new GameObject("InTwo"));
+        SceneManager.LoadScene("One");
+        rt.Step(0.016f);
+        var keeper = new GameObject("Keeper");
+        EngineObject.DontDestroyOnLoad(keeper);
+        var inOne = GameObject.Find("InOne");
+        Assert.Equal("One", SceneManager.GetActiveScene().name);
+
+        SceneManager.LoadScene("Two");
+        Assert.NotNull(GameObject.Find("InOne"));     // still there until the frame ends
+        rt.Step(0.016f);
+        Assert.Equal("Two", SceneManager.GetActiveScene().name);
+        Assert.True(inOne!.isDestroyed);
+        Assert.NotNull(GameObject.Find("InTwo"));
+        Assert.NotNull(GameObject.Find("Keeper"));
+    }
+
+    [Fact]
+    public void Loading_an_unknown_scene_logs_clearly_and_keeps_the_running_one()
+    {
+        using var rt = new Runtime();
+        using var cap = Log.StartCapture();
+        SceneManager.Register("Menu", () => new GameObject("MenuThing"));
+        SceneManager.LoadScene("Menu");
+        rt.Step(0.016f);
+        SceneManager.LoadScene("Scene40");
+        rt.Step(0.016f);
+        Assert.Equal("Menu", SceneManager.GetActiveScene().name);
+        Assert.NotNull(GameObject.Find("MenuThing"));
+        Assert.True(cap.Contains("Scene 'Scene40' couldn't be loaded"));
+    }
+
+    [Fact]
+    public void LoadSceneAsync_reports_progress_then_done()
+    {
+        using var rt = new Runtime();
+        SceneManager.Register("Big", () => new GameObject("Loaded"));
+        var op = SceneManager.LoadSceneAsync("Big");
+        var seen = new List<float>();
+        int frames = 0;
+        while (!op.isDone && frames++ < 10) { rt.Step(0.016f); seen.Add(op.progress); }
+        Assert.True(op.isDone);
+        Assert.Equal(1f, op.progress);
+        Assert.Contains(seen, p => p > 0f && p < 1f);
+        Assert.Equal("Big", SceneManager.GetActiveScene().name);
+        Assert.NotNull(GameObject.Find("Loaded"));
+    }
+
+    private sealed class AsyncWaiter : Behaviour
+    {
+        public bool resumed;
+        public IEnumerator Run(AsyncOperation op) { yield return op; resumed = true; }
+    }
+
+    [Fact]
+    public void A_sequence_can_wait_for_a_background_load()
+    {
+        using var rt = new Runtime();
+        SceneManager.Register("Next", () => { });
+        var w = new GameObject("W").AddComponent<AsyncWaiter>();
+        EngineObject.DontDestroyOnLoad(w);
+        w.StartCoroutine(w.Run(SceneManager.LoadSceneAsync("Next")));
+        rt.Run(0.2f);
+        Assert.True(w.resumed);
+    }
+}
