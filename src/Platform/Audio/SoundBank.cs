@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace GrimGuess.Platform.Audio;
 
 /// <summary>
@@ -38,10 +40,10 @@ public sealed class SoundBank
         throw new KeyNotFoundException($"No sound named '{name}'. Known sounds: {string.Join(", ", byName.Keys)}");
     }
 
-    public bool TryGet(string name, out AudioClip clip)
+    public bool TryGet(string name, [MaybeNullWhen(false)] out AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(name);
-        return byName.TryGetValue(name, out clip!);
+        return byName.TryGetValue(name, out clip);
     }
 
     public bool Contains(string name) => name != null && byName.ContainsKey(name);
