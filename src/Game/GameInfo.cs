@@ -1,1 +1,0 @@
-namespace GrimGuess.Game; internal static class GameInfo { public const string Title = "Grim Guess"; }

@@ -1,0 +1,41 @@
+using System.Numerics;
+using GrimGuess.Platform;
+
+namespace GrimGuess.Game;
+
+/// <summary>A hanging weight: drops when its rope is hit and kills (or drops) what it touches.</summary>
+public class Stone : Behaviour
+{
+    public Rigidbody? mrigidbody;
+    public SpringJoint? springJoint;
+    /// <summary>Activated when the stone drops (its drop sound).</summary>
+    public GameObject? audioSource;
+
+    /// <summary>Schedules the drop: at once (a delayed call of 0 s) on a spring joint, else 2.5 s later.</summary>
+    public void ActiveAction() => Invoke(nameof(InvokeAction), springJoint != null ? 0f : 2.5f);
+
+    public void InvokeAction()
+    {
+        transform.SetParent(null);
+        if (mrigidbody != null)
+        {
+            mrigidbody.isKinematic = false;
+            mrigidbody.useGravity = true;
+        }
+        if (audioSource != null) audioSource.SetActive(true);
+        if (springJoint != null) Destroy(springJoint);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+        => other.GetComponent<ITakeDamage>()?.TakeDamage(transform.forward);
+}
+
+/// <summary>The rope a stone hangs by: any hit drops its stone.</summary>
+public class Rope : Behaviour, ITakeDamage
+{
+    public Stone? stone;
+
+    public void TakeDamage(Vector3 _dir) => stone?.ActiveAction();
+
+    public void TakeDamage(Vector3 _dir, GameObject go) => stone?.ActiveAction();
+}

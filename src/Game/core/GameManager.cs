@@ -1,0 +1,247 @@
+using System.Collections;
+using GrimGuess.Platform;
+using GrimGuess.Platform.Audio;
+using GrimGuess.Platform.Rendering;
+
+namespace GrimGuess.Game;
+
+/// <summary>
+/// The player's progress for the whole run: level counter, money, streak, high score, bonus target,
+/// worn items and item lists, moved to and from the settings store. Other screens change the public
+/// fields directly and then call <see cref="SaveInfo"/>.
+/// </summary>
+public class GameManager : Behaviour
+{
+    public static GameManager? Instance;
+
+    public int currentLevel;
+    public int passedFiveLevel;
+    public bool isMaxLevel;
+    public int winStreak;
+    public int hightScores;
+    public int currentBonus;
+    public int winStreakTmp;
+    public int currentLevelTmp;
+    public int currentBonusTmp;
+    public ItemData? currentSkin_1, currentSkin_2;
+    public ItemData? currentHat_1, currentHat_2;
+    public ListItemData listHat = new(), listSkin = new(), listPet = new();
+    public SpriteAtlas? hatsSpriteAtlas, SkinsSpriteAtlas, petsSpriteAtlas;
+    public int currentMoney;
+
+    /// <summary>Scene opened at the end of the start sequence.</summary>
+    [NonSerialized] public string sceneAfterStart = "MainMenu";
+
+    protected override void Awake()
+    {
+        if (Instance != null && Instance != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        Instance = this;
+        DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void Start()
+    {
+        if (Instance != this) return;
+        StartCoroutine(StartSequence());
+    }
+
+    /// <summary>Start-up: catalogue and progress, ads, analytics, shop, sound setting, the end-of-levels
+    /// marker of an earlier version, then the menu. One 0.1 s wait reused for every pause.</summary>
+    private IEnumerator StartSequence()
+    {
+        var wait = new WaitForSeconds(0.1f);
+        Application.targetFrameRate = 300;
+        ItemDataManager.Instance?.LoadData();
+        yield return wait;
+
+        AddLoading(0.1f);
+        AdManager.Instance?.RequestAdsAtStartGame();
+        yield return wait;
+
+        AddLoading(0.1f);
+        FireBaseManager.Instance?.InitFireBase();
+        yield return wait;
+
+        AddLoading(0.1f);
+        yield return wait;
+
+        AddLoading(0.2f);
+        AudioListener.volume = Prefs.GetInt("Mute", 0) > 0 ? 0f : 1f;
+        if (Prefs.HasKey(Constant.KEY_SAVE_MAX_LEVEL) && Prefs.GetInt(Constant.KEY_SAVE_MAX_LEVEL, 0) < Constant.MAX_LEVEL)
+        {
+            Prefs.DeleteKey(Constant.KEY_SAVE_MAX_LEVEL);
+            Prefs.Save();
+            currentLevel = Constant.MAX_LEVEL + 1;
+        }
+        LoadScenenAsync();
+    }
+
+    private static void AddLoading(float amount)
+    {
+        var s = SplashScreen.Instance;
+        if (s != null && s.sliderLoading != null) s.sliderLoading.value += amount;
+    }
+
+    /// <summary>Opens the menu (at once, despite the name).</summary>
+    public void LoadScenenAsync() => SceneManager.LoadScene(sceneAfterStart);
+
+    // ---- progress -----------------------------------------------------------------------------------
+
+    /// <summary>Reads the progress (each key with its default, in this order), then the item lists and worn items.</summary>
+    public void LoadData()
+    {
+        currentMoney = Prefs.GetInt(Constant.KEY_MONEY, 0);
+        currentLevel = Prefs.GetInt(Constant.KEY_LEVEL, 1);
+        winStreak = Prefs.GetInt(Constant.KEY_WIN_STREAK, 0);
+        hightScores = Prefs.GetInt(Constant.KEY_HIGHT_SCORE, 0);
+        passedFiveLevel = Prefs.GetInt(Constant.KEY_PASS_FIVE_LEVEL, 0);
+        currentBonus = Prefs.GetInt(Constant.KEY_BONUS, 3);
+
+        listSkin = ReadList(Constant.KEY_SAVE_SKIN);
+        listHat = ReadList(Constant.KEY_SAVE_HAT);
+        LoadDataFromMainData();
+        currentSkin_1 = WornOrDefault(GetSkinData(Prefs.GetInt(Constant.KEY_SKIN_1, 0)), listSkin, Constant.KEY_SKIN_1);
+        currentSkin_2 = WornOrDefault(GetSkinData(Prefs.GetInt(Constant.KEY_SKIN_2, 0)), listSkin, Constant.KEY_SKIN_2);
+        currentHat_1 = WornOrDefault(GetHatData(Prefs.GetInt(Constant.KEY_HAT_1, 0)), listHat, Constant.KEY_HAT_1);
+        currentHat_2 = WornOrDefault(GetHatData(Prefs.GetInt(Constant.KEY_HAT_2, 0)), listHat, Constant.KEY_HAT_2);
+        SaveHats();
+        SaveSkins();
+    }
+
+    /// <summary>A saved list, or an empty one. A list that cannot be read is kept aside under
+    /// "&lt;key&gt;.unreadable" (never silently lost) and the player's list starts from the catalogue.</summary>
+    private static ListItemData ReadList(string key)
+    {
+        if (!Prefs.HasKey(key)) return new ListItemData();
+        var text = Prefs.GetString(key);
+        if (JsonRecords.TryFromJson<ListItemData>(text, out var list, out var error) && list != null)
+        {
+            list.data ??= new List<ItemData>();
+            list.data.RemoveAll(static d => d == null);
+            return list;
+        }
+        Log.Error($"Saved item list '{key}' cannot be read ({error}); it is kept as '{key}.unreadable' and the list starts from the catalogue.");
+        Prefs.SetString(key + ".unreadable", text);
+        return new ListItemData();
+    }
+
+    /// <summary>A worn id that no record carries would leave the slot empty and break every save;
+    /// the record with id 0 (or the first record) stands in, and the log says so.</summary>
+    private static ItemData? WornOrDefault(ItemData? found, ListItemData list, string key)
+    {
+        if (found != null) return found;
+        ItemData? fallback = null;
+        foreach (var d in list.data) if (d.id == 0) { fallback = d; break; }
+        fallback ??= list.data.Count > 0 ? list.data[0] : null;
+        Log.Warning($"The item saved under '{key}' ({Prefs.GetInt(key, 0)}) is not in the catalogue; wearing '{fallback?.name}' instead.");
+        return fallback;
+    }
+
+    /// <summary>Merges each player's list with its catalogue by position: new catalogue entries are
+    /// appended, existing records take the catalogue's price and ad count and keep the rest.</summary>
+    private void LoadDataFromMainData()
+    {
+        var catalogue = ItemDataManager.Instance;
+        Merge(catalogue?.listHat, listHat);
+        Merge(catalogue?.listSkin, listSkin);
+        Merge(catalogue?.listPet, listPet);
+    }
+
+    private static void Merge(ListItemData? c, ListItemData p)
+    {
+        if (c == null) return;
+        for (int i = 0; i < c.data.Count; i++)
+        {
+            if (i == p.data.Count) p.data.Add(c.data[i]);
+            else if (i < p.data.Count)
+            {
+                p.data[i].price = c.data[i].price;
+                p.data[i].numAds = c.data[i].numAds;
+            }
+        }
+    }
+
+    /// <summary>Writes every saved progress field in a fixed order, then flushes the store.</summary>
+    public void SaveInfo()
+    {
+        Prefs.SetInt(Constant.KEY_MONEY, currentMoney);
+        Prefs.SetInt(Constant.KEY_LEVEL, currentLevel);
+        Prefs.SetInt(Constant.KEY_WIN_STREAK, winStreak);
+        Prefs.SetInt(Constant.KEY_PASS_FIVE_LEVEL, passedFiveLevel);
+        Prefs.SetInt(Constant.KEY_BONUS, currentBonus);
+        Prefs.SetInt(Constant.KEY_HIGHT_SCORE, hightScores);
+        Prefs.SetInt(Constant.KEY_SKIN_1, currentSkin_1?.id ?? 0);
+        Prefs.SetInt(Constant.KEY_SKIN_2, currentSkin_2?.id ?? 0);
+        Prefs.SetInt(Constant.KEY_HAT_1, currentHat_1?.id ?? 0);
+        Prefs.SetInt(Constant.KEY_HAT_2, currentHat_2?.id ?? 0);
+        Prefs.Save();
+    }
+
+    /// <summary>Adds money (saturating at the largest balance instead of wrapping) and saves.</summary>
+    public void GetMoney(int _money)
+    {
+        currentMoney = Money.Add(currentMoney, _money);
+        SaveInfo();
+    }
+
+    /// <summary>Opens the prize chest when the streak is a positive multiple of the bonus target
+    /// (the target is raised by 3 first); saves in every case.</summary>
+    public void GetProcessBonus()
+    {
+        if (winStreak >= 1 && currentBonus != 0 && winStreak % currentBonus == 0)
+        {
+            currentBonus += 3;
+            GetBonus();
+        }
+        SaveInfo();
+    }
+
+    public void GetBonus() => UIManager.Instance?.OnFullBonus();
+
+    // ---- items ----------------------------------------------------------------------------------------
+
+    public ItemData? GetSkinData(int _id) => FirstWithId(listSkin, _id);
+    public ItemData? GetHatData(int _id) => FirstWithId(listHat, _id);
+
+    private static ItemData? FirstWithId(ListItemData list, int id)
+    {
+        foreach (var d in list.data) if (d.id == id) return d;
+        return null;
+    }
+
+    public void SaveSkins() => SaveList(Constant.KEY_SAVE_SKIN, listSkin);
+    public void SaveHats() => SaveList(Constant.KEY_SAVE_HAT, listHat);
+    public void SavePets() => SaveList(Constant.KEY_SAVE_PET, listPet);
+
+    private static void SaveList(string key, ListItemData list)
+    {
+        Prefs.SetString(key, JsonRecords.ToJson(list));
+        Prefs.Save();
+    }
+
+    /// <summary>The icon of a record, found by identity in the skin, hat and pet lists.</summary>
+    public Sprite? GetSprite(ItemData _item)
+    {
+        if (listSkin.data.Exists(d => ReferenceEquals(d, _item))) return SkinsSpriteAtlas?.GetSprite(_item.name);
+        if (listHat.data.Exists(d => ReferenceEquals(d, _item))) return hatsSpriteAtlas?.GetSprite(_item.name);
+        if (listPet.data.Exists(d => ReferenceEquals(d, _item))) return petsSpriteAtlas?.GetSprite(_item.name);
+        return null;
+    }
+
+    public Sprite? GetSprite(string _name, TypeItem _type) => _type switch
+    {
+        TypeItem.Skin => SkinsSpriteAtlas?.GetSprite(_name),
+        TypeItem.Hat => hatsSpriteAtlas?.GetSprite(_name),
+        TypeItem.Pet => petsSpriteAtlas?.GetSprite(_name),
+        _ => null,
+    };
+}

@@ -1,0 +1,49 @@
+using GrimGuess.Platform;
+
+namespace GrimGuess.Game;
+
+/// <summary>The item catalogue: the authored hat and skin lists, parsed once at start-up.</summary>
+public class ItemDataManager : Behaviour
+{
+    public static ItemDataManager? Instance;
+
+    /// <summary>Authored JSON texts of the catalogues.</summary>
+    public string hatData = "";
+    public string skinData = "";
+    public string petData = "";
+    public ListItemData listHat = new();
+    public ListItemData listSkin = new();
+    public ListItemData listPet = new();
+
+    protected override void Awake()
+    {
+        if (Instance != null && Instance != this) { Destroy(gameObject); return; }
+        Instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Parses the hat and skin catalogues, then loads the player's progress and items.</summary>
+    public void LoadData()
+    {
+        listHat = Parse(hatData, "hat");
+        listSkin = Parse(skinData, "skin");
+        GameManager.Instance?.LoadData();
+    }
+
+    /// <summary>A catalogue that cannot be parsed is a build fault: said clearly in the log, and the
+    /// game goes on with an empty catalogue rather than crashing.</summary>
+    private static ListItemData Parse(string text, string what)
+    {
+        if (JsonRecords.TryFromJson<ListItemData>(text, out var list, out var error) && list != null)
+        {
+            list.data ??= new List<ItemData>();
+            return list;
+        }
+        Log.Error($"The {what} catalogue cannot be read: {error}");
+        return new ListItemData();
+    }
+}

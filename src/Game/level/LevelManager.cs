@@ -1,0 +1,117 @@
+using System.Collections;
+using GrimGuess.Platform;
+
+namespace GrimGuess.Game;
+
+/// <summary>
+/// The time line of one level: the intro, the pick buttons, the action once the player has picked,
+/// slow motion at the authored moment, the end of the action (the camera's death view) and the verdict.
+/// Carries the level's answer and display name. Which kind of level it runs — an animated rig, two
+/// characters, or props only — follows from which references the scene fills in.
+/// </summary>
+public class LevelManager : Behaviour
+{
+    public static LevelManager? Instance;
+
+    public CharacterControl? bluePlayer;
+    public CharacterControl? redPlayer;
+    public AnimationScript? animationScripts;
+    /// <summary>The answer: 1 = Blue dies first, 2 = Red dies first.</summary>
+    public int numDieFirst;
+    /// <summary>Display name, shown on the level screen and sent with the level events.</summary>
+    public string Level = "";
+    public float timeAction;
+    public float timeShowButton;
+    public float timeSlowMotion;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void Start()
+    {
+        if (animationScripts != null) StartCoroutine(PlayIntro());
+        else if (bluePlayer != null) StartCoroutine(ShowIntro());
+        else UIManager.Instance?.FadeInButton();
+        FireBaseManager.Instance?.TrackingLevelPlay(Level);
+    }
+
+    /// <summary>Animated rig: the intro trigger, then the pick buttons after the authored delay (5 s when none).</summary>
+    public IEnumerator PlayIntro()
+    {
+        animationScripts!.ShowIntro();
+        yield return new WaitForSeconds(timeShowButton > 0f ? timeShowButton : 5f);
+        UIManager.Instance?.FadeInButton();
+    }
+
+    /// <summary>Two characters: Blue's intro at 3 s, Red's at 5 s, the pick buttons at 7 s.</summary>
+    public IEnumerator ShowIntro()
+    {
+        yield return new WaitForSeconds(3f);
+        bluePlayer!.ShowIntro();
+        yield return new WaitForSeconds(2f);
+        redPlayer!.ShowIntro();
+        yield return new WaitForSeconds(2f);
+        UIManager.Instance?.FadeInButton();
+    }
+
+    /// <summary>Starts the action and schedules slow motion, the end of the action and the verdict.</summary>
+    public void Action()
+    {
+        if (animationScripts != null)
+        {
+            animationScripts.Action();
+            Invoke(nameof(EndAction), timeAction);
+            Invoke(nameof(ShowResult), timeAction + 3f);
+            Invoke(nameof(SlowMotion), timeSlowMotion);
+        }
+        else if (timeAction != 0f)
+        {
+            if (bluePlayer != null)
+            {
+                bluePlayer.Shoot();
+                redPlayer!.Shoot();
+            }
+            Log.Info("AAAAAAAAAAAAAAAA:" + timeSlowMotion.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Invoke(nameof(ShowResult), timeAction + 3f);
+            Invoke(nameof(SlowMotion), timeSlowMotion);
+            Invoke(nameof(EndAction), timeAction);
+        }
+        else
+        {
+            if (bluePlayer != null)
+            {
+                bluePlayer.Shoot();
+                redPlayer!.Shoot();
+            }
+            Invoke(nameof(ShowResult), 5f);
+            Invoke(nameof(SlowMotion), timeSlowMotion);
+        }
+    }
+
+    private void SlowMotion()
+    {
+        Log.Info("AAAAAAAAAAAAAAAA");
+        Time.timeScale = 0.5f;
+    }
+
+    private void EndAction()
+    {
+        Time.timeScale = 1f;
+        var cam = CameraManager.Instance;
+        if (cam != null && !cam.isFalling)
+        {
+            cam.isFalling = true;
+            cam.ChangeModeCam();
+        }
+    }
+
+    private void ShowResult()
+    {
+        Time.timeScale = 1f;
+        UIManager.Instance?.ShowResult();
+    }
+}

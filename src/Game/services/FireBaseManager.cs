@@ -1,0 +1,82 @@
+using GrimGuess.Platform;
+
+namespace GrimGuess.Game;
+
+/// <summary>
+/// The game's entry to analytics: starts the service, keeps the count of days the game was started on
+/// as a user property, and turns level starts, wins, losses and ad shows into events with one parameter.
+/// </summary>
+public class FireBaseManager : Behaviour
+{
+    public static FireBaseManager? Instance;
+
+    public string EventLevelPlay = "Level_Play";
+    public string EventLevelWin = "Level_Win";
+    public string EventLevelLose = "Level_Lose";
+    public string EventShowAd = "Show_Ads";
+    public string EventNotShowAds = "Not_Show_Ads";
+    public string NameParamLevel = "Level";
+    public string NameParamADType = "Ads_Type";
+
+    /// <summary>The analytics service; the desktop logs to a local file. Tests put a fake here.</summary>
+    [NonSerialized] public IAnalyticsSdk sdk = new LocalAnalytics();
+    /// <summary>Today, in local time (tests set the clock).</summary>
+    [NonSerialized] public Func<DateTime> now = () => DateTime.Now;
+
+    protected override void Awake()
+    {
+        if (Instance != null && Instance != this) { Destroy(gameObject); return; }
+        Instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Starts the service; once its dependencies are reported available (on a worker thread),
+    /// the rest runs on the main thread in the next frame: collection on, then the day count.</summary>
+    public void InitFireBase()
+    {
+        var mainThread = Runtime.Current.mainThread;
+        var service = sdk;
+        service.CheckAndFixDependenciesAsync(status =>
+        {
+            if (status != DependencyStatus.Available)
+            {
+                Log.Error($"Could not resolve all analytics dependencies: {status}");
+                return;
+            }
+            mainThread.Post(() =>
+            {
+                service.SetAnalyticsCollectionEnabled(true);
+                CheckDayPlay();
+            });
+        });
+    }
+
+    /// <summary>Counts distinct start days (by day of the month) and reports the count.</summary>
+    public void CheckDayPlay()
+    {
+        int today = now().Day;
+        int n;
+        if (Prefs.HasKey("DayPlay"))
+        {
+            n = Prefs.GetInt("DayPlay", 0);
+            if (today != Prefs.GetInt("LastPlayed", 0)) n++;
+        }
+        else n = 1;
+        Prefs.SetInt("DayPlay", n);
+        Prefs.SetInt("LastPlayed", today);
+        Prefs.Save();
+        SetPropertieUser("DayPlay", n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    public void SetPropertieUser(string _key, string _value) => sdk.SetUserProperty(_key, _value);
+
+    public void TrackingLevelPlay(string _scripts) => sdk.LogEvent(EventLevelPlay, NameParamLevel, _scripts);
+    public void TrackingLevelWin(string _scripts) => sdk.LogEvent(EventLevelWin, NameParamLevel, _scripts);
+    public void TrackingLevelLose(string _scripts) => sdk.LogEvent(EventLevelLose, NameParamLevel, _scripts);
+    public void TrackingAdsShow(TypeAds _typeAd) => sdk.LogEvent(EventShowAd, NameParamADType, _typeAd.ToString());
+    public void TrackingAdsNotShow(TypeAds _typeAd) => sdk.LogEvent(EventNotShowAds, NameParamADType, _typeAd.ToString());
+}
