@@ -31,6 +31,8 @@ public class GameManager : Behaviour
 
     /// <summary>Scene opened at the end of the start sequence.</summary>
     [NonSerialized] public string sceneAfterStart = "MainMenu";
+    /// <summary>Run the start sequence when the object starts (tests build the services without it).</summary>
+    [NonSerialized] public bool startSequenceOnStart = true;
 
     protected override void Awake()
     {
@@ -50,7 +52,7 @@ public class GameManager : Behaviour
 
     protected override void Start()
     {
-        if (Instance != this) return;
+        if (Instance != this || !startSequenceOnStart) return;
         StartCoroutine(StartSequence());
     }
 

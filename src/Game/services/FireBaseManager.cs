@@ -34,25 +34,23 @@ public class FireBaseManager : Behaviour
         if (Instance == this) Instance = null;
     }
 
-    /// <summary>Starts the service; once its dependencies are reported available (on a worker thread),
-    /// the rest runs on the main thread in the next frame: collection on, then the day count.</summary>
+    /// <summary>Starts the service. Its dependency report arrives on a worker thread and is handed to
+    /// the main thread, where the next frame either logs an unavailable status or turns collection on
+    /// and counts the day.</summary>
     public void InitFireBase()
     {
         var mainThread = Runtime.Current.mainThread;
         var service = sdk;
-        service.CheckAndFixDependenciesAsync(status =>
+        service.CheckAndFixDependenciesAsync(status => mainThread.Post(() =>
         {
             if (status != DependencyStatus.Available)
             {
                 Log.Error($"Could not resolve all analytics dependencies: {status}");
                 return;
             }
-            mainThread.Post(() =>
-            {
-                service.SetAnalyticsCollectionEnabled(true);
-                CheckDayPlay();
-            });
-        });
+            service.SetAnalyticsCollectionEnabled(true);
+            CheckDayPlay();
+        }));
     }
 
     /// <summary>Counts distinct start days (by day of the month) and reports the count.</summary>

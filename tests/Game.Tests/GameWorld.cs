@@ -1,0 +1,89 @@
+using GrimGuess.Game;
+using GrimGuess.Game.Tests.Fakes;
+using GrimGuess.Platform;
+
+namespace GrimGuess.Game.Tests;
+
+/// <summary>
+/// A headless game for tests: its own runtime, its own settings store in a temp folder, and the
+/// persistent services (progress, catalogue, analytics and ads with scripted fakes).
+/// </summary>
+public sealed class GameWorld : IDisposable
+{
+    public readonly Runtime rt;
+    public readonly string folder;
+    public SettingsStore store;
+    public GameManager gm = null!;
+    public ItemDataManager items = null!;
+    public FireBaseManager analytics = null!;
+    public AdManager ads = null!;
+    public readonly FakeAnalytics analyticsSdk = new();
+    public readonly FakeAdSdk adSdk = new();
+    public readonly Log.Capture log;
+
+    public const string SkinCatalogue = """{"data":[{"id":0,"name":"Classic","unlocked":true,"price":0,"numAds":0,"numAdsWatched":0,"typeItem":0,"rarityItem":2},{"id":1,"name":"Robot","unlocked":false,"price":500,"numAds":3,"numAdsWatched":0,"typeItem":0,"rarityItem":0}]}""";
+    public const string HatCatalogue = """{"data":[{"id":0,"name":"NoHat","unlocked":true,"price":0,"numAds":0,"numAdsWatched":0,"typeItem":1,"rarityItem":2},{"id":1,"name":"Crown","unlocked":false,"price":300,"numAds":0,"numAdsWatched":0,"typeItem":1,"rarityItem":0}]}""";
+
+    public GameWorld(Action<SettingsStore>? seed = null, bool loadData = true)
+    {
+        log = Log.StartCapture();
+        Log.toConsole = false;
+        rt = new Runtime(seed: 1234);
+        folder = Path.Combine(Path.GetTempPath(), "grimguess-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        store = new SettingsStore(Path.Combine(folder, "settings.json"));
+        seed?.Invoke(store);
+        store.Save();
+        Prefs.Use(store);
+        BuildServices();
+        if (loadData) items.LoadData();
+    }
+
+    private void BuildServices()
+    {
+        rt.Build(() =>
+        {
+            var go = new GameObject("Services");
+            go.SetActive(false);
+            gm = go.AddComponent<GameManager>();
+            items = go.AddComponent<ItemDataManager>();
+            items.skinData = SkinCatalogue;
+            items.hatData = HatCatalogue;
+            analytics = go.AddComponent<FireBaseManager>();
+            analytics.sdk = analyticsSdk;
+            ads = go.AddComponent<AdManager>();
+            ads.sdk = adSdk;
+            ads.attribution = analyticsSdk;
+            gm.startSequenceOnStart = false;
+            go.SetActive(true);
+        });
+    }
+
+    /// <summary>A fresh store instance reading the same file: what the next start of the game sees.</summary>
+    public SettingsStore Reopen() => new(Path.Combine(folder, "settings.json"));
+
+    public void Run(float seconds, float fps = 60f)
+    {
+        int frames = (int)MathF.Round(seconds * fps);
+        for (int i = 0; i < frames; i++) rt.Step(1f / fps);
+    }
+
+    public float RunUntil(Func<bool> done, float fps = 60f, float limit = 60f)
+    {
+        float t = 0f;
+        while (t < limit)
+        {
+            rt.Step(1f / fps);
+            t += 1f / fps;
+            if (done()) return t;
+        }
+        return -1f;
+    }
+
+    public void Dispose()
+    {
+        rt.Dispose();
+        log.Dispose();
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+}
