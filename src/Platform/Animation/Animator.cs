@@ -301,6 +301,7 @@ public sealed class Animator : Behaviour
     private void Run(float dt)
     {
         var ctrl = controller!;
+        if (!Settle(ctrl)) return;
         TryTransition(ctrl);
         double left = dt;
         int steps = 0;
@@ -315,9 +316,18 @@ public sealed class Animator : Behaviour
             double step = Math.Min(left, TimeToNextExit(ctrl));
             Advance(step);
             left -= step;
-            if (!Alive(ctrl)) return;
+            if (!Settle(ctrl)) return;
             TryTransition(ctrl);
         }
+    }
+
+    /// <summary>A state just entered (by a transition, Play, or as the default) fires its events at its entry
+    /// time before any transition can take it away, so entering a state always fires them. False when an
+    /// event disabled the animator.</summary>
+    private bool Settle(AnimatorController ctrl)
+    {
+        if (curFresh && curState != null && Alive(ctrl)) Advance(0.0);
+        return Alive(ctrl);
     }
 
     private void Enter(AnimatorState s, float normalizedTime)

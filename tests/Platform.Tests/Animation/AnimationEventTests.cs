@@ -210,12 +210,23 @@ public class AnimationEventTests
         var end = c.AddState("End", AnimRig.Hold("end", 1f).AddEvent(0f, "ThrowBomb"));
         c.AddAnyStateTransition(pass, 0f).When("Go");
         pass.AddTransition(end, 0f).AtExitTime(0f);
+        c.AddTrigger("Skip");
+        var gate = c.AddState("Gate", AnimRig.Hold("gate", 2f).AddEvent(0f, "FireBullet", 5));
+        gate.AddTransition(idle, 0f).When("Skip");
         var rig = new AnimRig(c);
         rt.Step(0.05f);
         rig.animator.SetTrigger("Go");
         rt.Step(0.05f);
         Assert.Equal("End", rig.State);
         Assert.Equal(new[] { "FireBullet(9)", "ThrowBomb" }, rig.probe.calls);
+
+        // Entered by Play from game code and taken away by the first check of the next pass: the same.
+        rig.probe.calls.Clear();
+        rig.animator.Play("Gate");
+        rig.animator.SetTrigger("Skip");
+        rt.Step(0.05f);
+        Assert.Equal("Idle", rig.State);
+        Assert.Equal(new[] { "FireBullet(5)" }, rig.probe.calls);
     }
 
     [Fact]

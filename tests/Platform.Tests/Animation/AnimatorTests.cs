@@ -394,6 +394,30 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_menu_character_holds_the_pose_its_weapon_picks_without_restarting_it()
+    {
+        // No trigger: the int alone picks the pose, so the transitions must not lead to their own state.
+        using var rt = new Runtime();
+        var c = new AnimatorController("Menu").AddInt("TypeWeapon");
+        for (int w = 0; w < 3; w++)
+        {
+            var pose = c.AddState($"Pose_{w}", AnimRig.Ramp($"pose{w}", loop: false, length: 1f + w));
+            c.AddAnyStateTransition(pose, 0.2f).WhenEquals("TypeWeapon", w).ToSelf(false);
+        }
+        var rig = new AnimRig(c);
+        rig.animator.SetInteger("TypeWeapon", 2);
+        rt.Run(1f, 20f);
+        Assert.Equal("Pose_2", rig.State);
+        Assert.Equal(1f / 3f, rig.animator.GetCurrentAnimatorStateInfo().normalizedTime, 2);   // played on, not restarted
+        rig.animator.SetInteger("TypeWeapon", 1);
+        rt.Step(0.1f);
+        Assert.True(rig.animator.IsInTransition());
+        rt.Run(0.5f, 20f);
+        Assert.Equal("Pose_1", rig.State);
+        Assert.Equal(0.3f, rig.animator.GetCurrentAnimatorStateInfo().normalizedTime, 2);
+    }
+
+    [Fact]
     public void A_playing_animator_allocates_nothing_per_frame()
     {
         using var rt = new Runtime();
