@@ -37,7 +37,7 @@ public class Dropdown : Selectable, IPointerClickHandler
     public float itemCornerRadius = 20f;
     public FontFace listFont = FontFace.Bold;
     public float listFontSize = 46f;
-    public Color listColor = new(0.16f, 0.18f, 0.3f, 0.98f);
+    public Color listColor = new(0.16f, 0.18f, 0.3f, 1f);
     public Color itemColor = new(1f, 1f, 1f, 0.06f);
     public Color itemHighlightColor = new(1f, 1f, 1f, 0.2f);
     public Color itemSelectedColor = new(0f, 0.843f, 1f, 0.32f);

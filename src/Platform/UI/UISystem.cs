@@ -138,8 +138,7 @@ public sealed class UISystem : RuntimeSystem
     /// layer list (a nested canvas may have become a root or stopped being one).</summary>
     private void OnHierarchyChanged(Transform t)
     {
-        layersDirty = true;
-        RectTransform.TouchLayout();
+        layersDirty = true;   // (rect layout is told by the rect transforms themselves)
         bool under = false;
         for (var p = t; p != null; p = p.parentField)
             if (p.owner != null && p.owner.GetComponent<Canvas>() != null) { under = true; break; }
