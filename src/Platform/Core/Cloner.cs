@@ -136,7 +136,9 @@ internal static class Cloner
             foreach (var item in src) copy.Add(CloneValue(item, map, plain));
             return copy;
         }
-        if (type.IsDefined(typeof(SerializableAttribute), false) && !type.IsGenericType)
+        // Generic [Serializable] types are only copied when they say they are plain data (UI events):
+        // others, such as dictionaries, would share their internals through a memberwise copy.
+        if (type.IsDefined(typeof(SerializableAttribute), false) && (!type.IsGenericType || v is ICopiedAsData))
         {
             var copy = memberwiseClone.Invoke(v, null)!;
             plain[v] = copy;
@@ -201,3 +203,7 @@ internal static class Cloner
         foreach (var c in go.transform.children) ClearFlags(c.owner!);
     }
 }
+
+/// <summary>Marks a generic [Serializable] class as plain data that copies take field by field, like
+/// non-generic ones (a copy's UI event must not share the original's calls).</summary>
+internal interface ICopiedAsData { }

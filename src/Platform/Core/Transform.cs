@@ -239,6 +239,7 @@ public class Transform : Component, IEnumerable<Transform>
         if (newParent != null && newParent.IsChildOf(this))
             throw new InvalidOperationException($"Cannot make '{newParent.gameObject.name}' the parent of its own ancestor '{gameObject.name}'");
 
+        BeforeParentChange(newParent);
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
 
@@ -258,9 +259,16 @@ public class Transform : Component, IEnumerable<Transform>
             var ps = newParent?.lossyScale ?? Vector3.One;
             localScaleField = new Vector3(SafeDiv(ws.X, ps.X), SafeDiv(ws.Y, ps.Y), SafeDiv(ws.Z, ps.Z));
         }
+        AfterParentChange(worldPositionStays);
         MarkDirty();
         rt?.OnParentChanged(this);
     }
+
+    /// <summary>Hooks around a parent change for transforms whose local values depend on the parent's
+    /// size (UI rectangles settle their layout before the world pose is read, and afterwards decide
+    /// whether the anchored or the world position is the one that stays).</summary>
+    internal virtual void BeforeParentChange(Transform? newParent) { }
+    internal virtual void AfterParentChange(bool worldPositionStays) { }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 

@@ -17,14 +17,16 @@ public enum UIDrawKind { Rect, Sprite, Text, ClipPush, ClipPop }
 public struct UIDrawCommand
 {
     public UIDrawKind kind;
-    /// <summary>Where, in window pixels (top-left origin). For ClipPush, the clip area.</summary>
+    /// <summary>Where, in window pixels (top-left origin). For ClipPush, the clip area, already
+    /// intersected with the clips around it; ClipPop returns to the previous one.</summary>
     public Rect rect;
     public Color color;
     /// <summary>Rounded corners, pixels (Rect and Sprite).</summary>
     public float cornerRadius;
-    /// <summary>Rotation in degrees about the rect's centre.</summary>
+    /// <summary>Rotation in degrees about the rect's centre, clockwise on screen (y down).</summary>
     public float rotation;
-    /// <summary>Soft drop shadow under a Rect: colour (alpha 0 = none), offset in pixels, blur radius.</summary>
+    /// <summary>Soft drop shadow under a Rect or Sprite, or behind Text: colour (alpha 0 = none), offset
+    /// in pixels (y down), blur radius in pixels.</summary>
     public Color shadowColor;
     public Vector2 shadowOffset;
     public float shadowBlur;
@@ -34,7 +36,8 @@ public struct UIDrawCommand
 
     // Sprite
     public Sprite? sprite;
-    /// <summary>Part of the sprite to draw, in 0..1 of the sprite's rect (fills cut it).</summary>
+    /// <summary>Part of the sprite to draw, in 0..1 of the sprite's rect with the origin at its top left
+    /// like the sprite's pixels (fills cut it).</summary>
     public Rect uv;
     /// <summary>Nine-slice borders in window pixels (left, bottom, right, top); zero = plain stretch.</summary>
     public Vector4 sliceBorder;
@@ -46,8 +49,11 @@ public struct UIDrawCommand
     public float fontSize;
     public TextAnchor alignment;
     public bool wrap;
-    /// <summary>Shrink the font until the text fits the rect.</summary>
+    /// <summary>Shrink the font until the text fits the rect (not below <see cref="minFontSize"/>).</summary>
     public bool bestFit;
+    public float minFontSize;
+    /// <summary>Line height as a multiple of the font size (0 counts as 1).</summary>
+    public float lineSpacing;
 }
 
 /// <summary>The UI of one frame, rebuilt by the UI system after the late pass.</summary>

@@ -1,0 +1,607 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using GrimGuess.Platform;
+using GrimGuess.Platform.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using PColor = GrimGuess.Platform.Color;
+using PRect = GrimGuess.Platform.Rect;
+using PTexture = GrimGuess.Platform.Rendering.Texture2D;
+using PRenderTexture = GrimGuess.Platform.Rendering.RenderTexture;
+using RColor = Raylib_cs.Color;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace GrimGuess.Desktop.UI;
+
+/// <summary>
+/// Draws a <see cref="UIDrawList"/> with raylib, after the 3D pass, inside BeginDrawing/EndDrawing.
+///
+/// Shapes are drawn from small anti-aliased textures made on demand and cached by size (a rounded
+/// rectangle per corner radius, a ring per radius and width, a blurred shadow per radius and blur),
+/// stretched as nine-patches: smooth edges without relying on multisampling, and rotation for free.
+/// Sprites upload once per <see cref="PTexture.version"/>; render-texture sprites come from
+/// <see cref="renderTextureResolver"/>. Text uses the game's TTF fonts loaded at about twice the
+/// drawn size in a few size buckets (mipmapped, trilinear), laid out here (alignment, wrap, best fit)
+/// and cached per text and box, so a steady frame allocates nothing and marshals no strings.
+/// Call it on the thread that owns the window; dispose it before closing the window.
+/// </summary>
+public sealed class UIRenderer : IDisposable
+{
+    private readonly string fontsDirectory;
+    private readonly Dictionary<(FontFace, int), Font> fonts = new();
+    private readonly ConditionalWeakTable<PTexture, TextureEntry> textures = new();
+    private readonly List<TextureEntry> textureList = new();
+    private readonly Dictionary<int, RTexture> roundTextures = new();
+    private readonly Dictionary<(int, int), RTexture> ringTextures = new();
+    private readonly Dictionary<(int, int), RTexture> shadowTextures = new();
+    private readonly Dictionary<TextKey, TextLayout> layouts = new();
+    private readonly List<TextKey> evictScratch = new();
+    private readonly Stack<PRect> clips = new();
+    private readonly HashSet<(FontFace, int)> missingFonts = new();
+    private int frame;
+    private float k = 1f;
+    private bool disposed;
+
+    /// <summary>Font sizes (pixels) the TTF files are rasterised at; text picks the smallest bucket at
+    /// least twice its size, or the largest.</summary>
+    private static readonly int[] buckets = { 24, 32, 48, 64, 96, 128, 176, 232 };
+
+    /// <summary>ASCII, Latin-1 and the few symbols the fonts carry (dashes, quotes, bullet, ellipsis, euro, trade mark, minus).</summary>
+    private static readonly int[] codepoints = BuildCodepoints();
+
+    /// <summary>Finds the texture for a render-texture sprite (set by the scene renderer that owns them).</summary>
+    public Func<PRenderTexture, RTexture?>? renderTextureResolver { get; set; }
+
+    /// <summary>Uses Fredoka-Medium.ttf, Fredoka-Bold.ttf and LilitaOne-Regular.ttf from the folder
+    /// (by default assets/fonts beside the executable). Fonts load on first use.</summary>
+    public UIRenderer(string? fontsDirectory = null)
+    {
+        this.fontsDirectory = fontsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        foreach (FontFace f in Enum.GetValues<FontFace>())
+            if (!File.Exists(FontPath(f))) Log.Error($"UI font missing: {FontPath(f)} (text in {f} falls back to raylib's default font)");
+    }
+
+    private string FontPath(FontFace f) => Path.Combine(fontsDirectory, f switch
+    {
+        FontFace.Bold => "Fredoka-Bold.ttf",
+        FontFace.Headline => "LilitaOne-Regular.ttf",
+        _ => "Fredoka-Medium.ttf",
+    });
+
+    private static int[] BuildCodepoints()
+    {
+        var l = new List<int>();
+        for (int c = 0x20; c <= 0x7E; c++) l.Add(c);
+        for (int c = 0xA0; c <= 0xFF; c++) l.Add(c);
+        l.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2212 });
+        return l.ToArray();
+    }
+
+    // ---- drawing ------------------------------------------------------------------------------------
+
+    /// <summary>Draws the list onto the window. List pixels are framebuffer pixels (the UI's Screen
+    /// size); raylib's drawing units may be smaller on a high-DPI window, which this accounts for.</summary>
+    public void Draw(UIDrawList list)
+    {
+        int rw = GetRenderWidth();
+        Draw(list, rw > 0 ? GetScreenWidth() / (float)rw : 1f);
+    }
+
+    /// <summary>Draws the list with <paramref name="pixelScale"/> drawing units per list pixel
+    /// (1 when drawing into a render texture of the list's size).</summary>
+    public void Draw(UIDrawList list, float pixelScale)
+    {
+        if (disposed) throw new ObjectDisposedException(nameof(UIRenderer));
+        k = pixelScale;
+        frame++;
+        clips.Clear();
+        var cmds = list.commands;
+        for (int i = 0; i < cmds.Count; i++)
+        {
+            var c = cmds[i];
+            try
+            {
+                switch (c.kind)
+                {
+                    case UIDrawKind.Rect: DrawRect(c); break;
+                    case UIDrawKind.Sprite: DrawSprite(c); break;
+                    case UIDrawKind.Text: DrawText(c); break;
+                    case UIDrawKind.ClipPush: clips.Push(c.rect); Scissor(c.rect); break;
+                    case UIDrawKind.ClipPop:
+                        if (clips.Count > 0) clips.Pop();
+                        if (clips.Count > 0) Scissor(clips.Peek()); else EndScissorMode();
+                        break;
+                }
+            }
+            catch (Exception e) { Log.Exception(e, $"UI drawing ({c.kind})"); }
+        }
+        if (clips.Count > 0) { clips.Clear(); EndScissorMode(); }
+        if ((frame & 255) == 0) Evict();
+    }
+
+    private void Scissor(PRect r)
+    {
+        int x0 = (int)MathF.Floor(r.x * k), y0 = (int)MathF.Floor(r.y * k);
+        int x1 = (int)MathF.Ceiling(r.xMax * k), y1 = (int)MathF.Ceiling(r.yMax * k);
+        BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private static RColor C(PColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RColor(r, g, b, a);
+    }
+
+    private Rectangle Dest(PRect r, Vector2 offset, float grow)
+    {
+        // Centre-based, for rotation about the centre: x, y are the centre.
+        return new Rectangle((r.center.X + offset.X) * k, (r.center.Y + offset.Y) * k, (r.width + grow * 2f) * k, (r.height + grow * 2f) * k);
+    }
+
+    private void DrawRect(in UIDrawCommand c)
+    {
+        if (c.shadowColor.a > 0f) DrawShadow(c.rect, c.cornerRadius, c.shadowBlur, c.shadowOffset, c.rotation, c.shadowColor);
+        var d = Dest(c.rect, Vector2.Zero, 0f);
+        float radius = MathF.Min(c.cornerRadius * k, MathF.Min(d.Width, d.Height) * 0.5f);
+        if (c.color.a > 0f) FillRounded(d, radius, c.rotation, C(c.color));
+        if (c.outlineWidth > 0f && c.outlineColor.a > 0f)
+        {
+            int ri = Math.Max(0, (int)MathF.Round(radius));
+            int wi = Math.Max(1, (int)MathF.Round(c.outlineWidth * k));
+            var tex = RingTexture(ri, wi);
+            int b = Math.Max(ri, wi) + 2;
+            NPatch(tex, new Rectangle(0, 0, tex.Width, tex.Height), b, d, c.rotation, C(c.outlineColor));
+        }
+    }
+
+    private void FillRounded(Rectangle centred, float radius, float rotation, RColor color)
+    {
+        if (radius < 0.75f)
+        {
+            DrawRectanglePro(centred, new Vector2(centred.Width * 0.5f, centred.Height * 0.5f), rotation, color);
+            return;
+        }
+        int ri = (int)MathF.Round(radius);
+        var tex = RoundTexture(ri);
+        NPatch(tex, new Rectangle(0, 0, tex.Width, tex.Height), ri + 2, centred, rotation, color);
+    }
+
+    private void DrawShadow(PRect rect, float cornerRadius, float blur, Vector2 offset, float rotation, PColor color)
+    {
+        float bk = blur * k;
+        var d = Dest(rect, offset, 0f);
+        float radius = MathF.Min(cornerRadius * k, MathF.Min(d.Width, d.Height) * 0.5f);
+        if (bk < 1f) { FillRounded(d, radius, rotation, C(color)); return; }
+        int ri = Math.Min(160, (int)MathF.Round(radius));
+        int bi = Math.Min(96, (int)MathF.Round(bk));
+        var tex = ShadowTexture(ri, bi);
+        int border = ri + 2 * bi + 2;
+        var grown = new Rectangle(d.X, d.Y, d.Width + 2f * (bi + 1), d.Height + 2f * (bi + 1));
+        NPatch(tex, new Rectangle(0, 0, tex.Width, tex.Height), border, grown, rotation, C(color));
+    }
+
+    private static void NPatch(RTexture tex, Rectangle source, int border, Rectangle centred, float rotation, RColor color)
+    {
+        var info = new NPatchInfo { Source = source, Left = border, Top = border, Right = border, Bottom = border, Layout = NPatchLayout.NinePatch };
+        DrawTextureNPatch(tex, info, centred, new Vector2(centred.Width * 0.5f, centred.Height * 0.5f), rotation, color);
+    }
+
+    private void DrawSprite(in UIDrawCommand c)
+    {
+        var s = c.sprite;
+        if (s == null) return;
+        RTexture tex;
+        bool flipped = false;
+        if (s.texture != null) tex = GetTexture(s.texture);
+        else if (s.renderTexture != null && renderTextureResolver?.Invoke(s.renderTexture) is { } rtex) { tex = rtex; flipped = true; }
+        else return;
+        if (tex.Id == 0) return;
+
+        var sr = s.rect;
+        var uv = c.uv.width == 0f && c.uv.height == 0f ? new PRect(0, 0, 1, 1) : c.uv;
+        float sx = sr.x + uv.x * sr.width, sy = sr.y + uv.y * sr.height, sw = uv.width * sr.width, sh = uv.height * sr.height;
+        // Render textures are stored bottom row first: flip the source.
+        var src = flipped ? new Rectangle(sx, tex.Height - (sy + sh), sw, -sh) : new Rectangle(sx, sy, sw, sh);
+
+        if (c.shadowColor.a > 0f)
+            DrawSpriteOnce(tex, src, c, Dest(c.rect, c.shadowOffset, 0f), C(c.shadowColor));
+        DrawSpriteOnce(tex, src, c, Dest(c.rect, Vector2.Zero, 0f), C(c.color));
+    }
+
+    private void DrawSpriteOnce(RTexture tex, Rectangle src, in UIDrawCommand c, Rectangle d, RColor color)
+    {
+        var s = c.sprite!;
+        var b = c.sliceBorder;
+        if (b != Vector4.Zero && s.border != Vector4.Zero && !float.IsNegative(src.Height))
+        {
+            // raylib draws nine-patch corners at texture size: scale the whole patch so that they
+            // come out at the requested border width.
+            float f = MathF.Max(1e-3f, b.X * k / MathF.Max(1f, s.border.X));
+            var info = new NPatchInfo
+            {
+                Source = src,
+                Left = (int)s.border.X, Bottom = (int)s.border.Y, Right = (int)s.border.Z, Top = (int)s.border.W,
+                Layout = NPatchLayout.NinePatch,
+            };
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(d.X, d.Y, 0f);
+            if (c.rotation != 0f) Rlgl.Rotatef(c.rotation, 0f, 0f, 1f);
+            Rlgl.Scalef(f, f, 1f);
+            var local = new Rectangle(0f, 0f, d.Width / f, d.Height / f);
+            DrawTextureNPatch(tex, info, local, new Vector2(local.Width * 0.5f, local.Height * 0.5f), 0f, color);
+            Rlgl.PopMatrix();
+            return;
+        }
+        DrawTexturePro(tex, src, d, new Vector2(d.Width * 0.5f, d.Height * 0.5f), c.rotation, color);
+    }
+
+    // ---- text ----------------------------------------------------------------------------------------
+
+    private readonly record struct TextKey(string text, FontFace face, float size, float width, float height, bool wrap, bool bestFit, float minSize, float lineSpacing);
+
+    private sealed class TextLayout
+    {
+        public Font font;
+        public bool hasFont;
+        public float size;
+        public float lineHeight;
+        public int[] cps = Array.Empty<int>();
+        public readonly List<(int start, int count, float width)> lines = new();
+        public int lastFrame;
+    }
+
+    private unsafe void DrawText(in UIDrawCommand c)
+    {
+        if (string.IsNullOrEmpty(c.text) || c.fontSize <= 0f) return;
+        var key = new TextKey(c.text, c.font, Q(c.fontSize * k), Q(c.rect.width * k), Q(c.rect.height * k), c.wrap, c.bestFit, Q(c.minFontSize * k), c.lineSpacing <= 0f ? 1f : c.lineSpacing);
+        if (!layouts.TryGetValue(key, out var layout))
+        {
+            layout = BuildLayout(key);
+            layouts[key] = layout;
+        }
+        layout.lastFrame = frame;
+
+        float w = c.rect.width * k, h = c.rect.height * k;
+        var centre = new Vector2(c.rect.center.X * k, c.rect.center.Y * k);
+        bool rotated = c.rotation != 0f;
+        if (rotated)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(centre.X, centre.Y, 0f);
+            Rlgl.Rotatef(c.rotation, 0f, 0f, 1f);
+            centre = Vector2.Zero;
+        }
+        var origin = centre - new Vector2(w * 0.5f, h * 0.5f);
+        float outline = c.outlineWidth * k;
+        if (c.shadowColor.a > 0f)
+        {
+            var off = c.shadowOffset * k;
+            if (outline > 0f) DrawOutline(layout, c.alignment, origin + off, w, h, outline, C(c.shadowColor));
+            DrawLines(layout, c.alignment, origin + off, w, h, C(c.shadowColor));
+        }
+        if (outline > 0f && c.outlineColor.a > 0f) DrawOutline(layout, c.alignment, origin, w, h, outline, C(c.outlineColor));
+        DrawLines(layout, c.alignment, origin, w, h, C(c.color));
+        if (rotated) Rlgl.PopMatrix();
+    }
+
+    /// <summary>Sizes and boxes rounded to a quarter pixel so that a label animating by tiny amounts
+    /// does not make a new layout every frame.</summary>
+    private static float Q(float v) => MathF.Round(v * 4f) * 0.25f;
+
+    private static readonly Vector2[] ring8 = MakeRing(8);
+    private static readonly Vector2[] ring16 = MakeRing(16);
+
+    private static Vector2[] MakeRing(int n)
+    {
+        var r = new Vector2[n];
+        for (int i = 0; i < n; i++) { float a = i * MathF.Tau / n; r[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)); }
+        return r;
+    }
+
+    private void DrawOutline(TextLayout l, TextAnchor a, Vector2 origin, float w, float h, float width, RColor color)
+    {
+        // The text drawn around itself at the outline's distance (and halfway for thick ones) forms the outline.
+        var dirs = width > 2.5f ? ring16 : ring8;
+        foreach (var d in dirs) DrawLines(l, a, origin + d * width, w, h, color);
+        if (width > 4f) foreach (var d in ring8) DrawLines(l, a, origin + d * (width * 0.5f), w, h, color);
+    }
+
+    private unsafe void DrawLines(TextLayout l, TextAnchor a, Vector2 origin, float w, float h, RColor color)
+    {
+        int n = l.lines.Count;
+        float block = n * l.lineHeight;
+        int col = (int)a % 3, row = (int)a / 3;
+        float y = row switch { 0 => 0f, 1 => (h - block) * 0.5f, _ => h - block };
+        // Glyph boxes leave room for descenders: nudge down a little so capitals look centred.
+        y += l.size * 0.04f + (l.lineHeight - l.size) * 0.5f;
+        fixed (int* cps = l.cps)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var (start, count, lw) = l.lines[i];
+                float x = col switch { 0 => 0f, 1 => (w - lw) * 0.5f, _ => w - lw };
+                var pos = new Vector2(MathF.Round(origin.X + x), MathF.Round(origin.Y + y + i * l.lineHeight));
+                if (count > 0)
+                {
+                    if (l.hasFont) DrawTextCodepoints(l.font, cps + start, count, pos, l.size, 0f, color);
+                    else DrawTextCodepoints(GetFontDefault(), cps + start, count, pos, l.size, l.size / 10f, color);
+                }
+            }
+        }
+    }
+
+    private TextLayout BuildLayout(in TextKey key)
+    {
+        var layout = new TextLayout();
+        var cps = new List<int>(key.text.Length);
+        for (int i = 0; i < key.text.Length; i++)
+        {
+            if (char.IsHighSurrogate(key.text[i]) && i + 1 < key.text.Length) { cps.Add(char.ConvertToUtf32(key.text[i], key.text[i + 1])); i++; }
+            else cps.Add(key.text[i]);
+        }
+        layout.cps = cps.ToArray();
+
+        float size = key.size;
+        for (int attempt = 0; ; attempt++)
+        {
+            Lay(layout, key, size);
+            if (!key.bestFit || attempt >= 12 || size <= key.minSize) break;
+            float widest = 0f;
+            foreach (var ln in layout.lines) widest = MathF.Max(widest, ln.width);
+            float tall = layout.lines.Count * layout.lineHeight;
+            bool fits = widest <= key.width + 0.5f && tall <= key.height + 0.5f;
+            if (fits) break;
+            // Shrink by what the overflow says (for one line that is exact), at least 6% a step.
+            float ratio = MathF.Min(widest > 0f ? key.width / widest : 1f, tall > 0f ? key.height / tall : 1f);
+            float next = MathF.Max(key.minSize, size * MathF.Min(0.94f, ratio));
+            if (next >= size) break;
+            size = next;
+        }
+        return layout;
+    }
+
+    /// <summary>Breaks the codepoints into lines at <paramref name="size"/>: at newlines, and at spaces
+    /// when wrapping and the line would run past the box (a single long word stays whole).</summary>
+    private unsafe void Lay(TextLayout l, in TextKey key, float size)
+    {
+        l.size = size;
+        l.hasFont = TryFont(key.face, size, out l.font);
+        l.lineHeight = size * key.lineSpacing;
+        l.lines.Clear();
+        var cps = l.cps;
+        int lineStart = 0;
+        float lineWidth = 0f;
+        int lastSpace = -1;
+        float widthAtSpace = 0f;
+        for (int i = 0; i < cps.Length; i++)
+        {
+            int cp = cps[i];
+            if (cp == '\n')
+            {
+                l.lines.Add((lineStart, i - lineStart, lineWidth));
+                lineStart = i + 1; lineWidth = 0f; lastSpace = -1;
+                continue;
+            }
+            float adv = Advance(l, cp, size);
+            if (key.wrap && cp != ' ' && lineWidth + adv > key.width && lastSpace >= lineStart)
+            {
+                // Break at the last space: the line ends before it, the next starts after it.
+                l.lines.Add((lineStart, lastSpace - lineStart, widthAtSpace));
+                float rest = 0f;
+                for (int j = lastSpace + 1; j < i; j++) rest += Advance(l, cps[j], size);
+                lineStart = lastSpace + 1;
+                lineWidth = rest;
+                lastSpace = -1;
+            }
+            if (cp == ' ') { lastSpace = i; widthAtSpace = lineWidth; }
+            lineWidth += adv;
+        }
+        l.lines.Add((lineStart, cps.Length - lineStart, lineWidth));
+        // Trailing spaces do not count for alignment.
+        for (int i = 0; i < l.lines.Count; i++)
+        {
+            var (s, n, w) = l.lines[i];
+            while (n > 0 && cps[s + n - 1] == ' ') { w -= Advance(l, ' ', size); n--; }
+            l.lines[i] = (s, n, MathF.Max(0f, w));
+        }
+    }
+
+    private unsafe float Advance(TextLayout l, int cp, float size)
+    {
+        if (!l.hasFont) return size * 0.6f;
+        var f = l.font;
+        int idx = GetGlyphIndex(f, cp);
+        float scale = size / f.BaseSize;
+        var g = f.Glyphs[idx];
+        return (g.AdvanceX != 0 ? g.AdvanceX : f.Recs[idx].Width) * scale;
+    }
+
+    private unsafe bool TryFont(FontFace face, float size, out Font font)
+    {
+        int want = (int)MathF.Ceiling(size * 2f);
+        int bucket = buckets[^1];
+        foreach (var b in buckets) if (b >= want) { bucket = b; break; }
+        if (fonts.TryGetValue((face, bucket), out font)) return true;
+        if (missingFonts.Contains((face, bucket))) return false;
+        var path = FontPath(face);
+        if (!File.Exists(path)) { missingFonts.Add((face, bucket)); return false; }
+        font = LoadFontEx(path, bucket, codepoints, codepoints.Length);
+        if (font.Texture.Id == 0 || font.GlyphCount == 0) { missingFonts.Add((face, bucket)); Log.Error($"UI font failed to load: {path}"); return false; }
+        GenTextureMipmaps(ref font.Texture);
+        SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        fonts[(face, bucket)] = font;
+        return true;
+    }
+
+    /// <summary>Width and height of a text in pixels at a size (for layout decisions outside the UI).</summary>
+    public Vector2 MeasureText(string text, FontFace face, float sizePx)
+    {
+        var key = new TextKey(text, face, sizePx, float.MaxValue, float.MaxValue, false, false, sizePx, 1f);
+        var l = BuildLayout(key);
+        float w = 0f;
+        foreach (var ln in l.lines) w = MathF.Max(w, ln.width);
+        return new Vector2(w, l.lines.Count * l.lineHeight);
+    }
+
+    // ---- textures ------------------------------------------------------------------------------------
+
+    private sealed class TextureEntry
+    {
+        public RTexture texture;
+        public int version = -1;
+        public readonly WeakReference<PTexture> owner;
+        public TextureEntry(PTexture t) { owner = new WeakReference<PTexture>(t); }
+    }
+
+    private unsafe RTexture GetTexture(PTexture t)
+    {
+        if (!textures.TryGetValue(t, out var e))
+        {
+            e = new TextureEntry(t);
+            textures.Add(t, e);
+            textureList.Add(e);
+        }
+        if (e.version == t.version && e.texture.Id != 0) return e.texture;
+        fixed (byte* p = t.pixels)
+        {
+            if (e.texture.Id != 0 && e.texture.Width == t.width && e.texture.Height == t.height)
+            {
+                UpdateTexture(e.texture, p);
+            }
+            else
+            {
+                if (e.texture.Id != 0) UnloadTexture(e.texture);
+                var img = new Raylib_cs.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                e.texture = LoadTextureFromImage(img);
+            }
+        }
+        bool smooth = t.filterMode == GrimGuess.Platform.Rendering.FilterMode.Bilinear;
+        if (smooth) GenTextureMipmaps(ref e.texture);
+        SetTextureFilter(e.texture, smooth ? TextureFilter.Trilinear : TextureFilter.Point);
+        SetTextureWrap(e.texture, t.wrapMode == GrimGuess.Platform.Rendering.WrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+        e.version = t.version;
+        return e.texture;
+    }
+
+    private unsafe RTexture Upload(int w, int h, byte[] rgba)
+    {
+        fixed (byte* p = rgba)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = LoadTextureFromImage(img);
+            SetTextureFilter(tex, TextureFilter.Bilinear);
+            SetTextureWrap(tex, TextureWrap.Clamp);
+            return tex;
+        }
+    }
+
+    /// <summary>White rounded square, corner radius r, edges anti-aliased, 2 px of solid middle.</summary>
+    private RTexture RoundTexture(int r)
+    {
+        if (roundTextures.TryGetValue(r, out var t)) return t;
+        int s = 2 * r + 6;
+        t = Upload(s, s, Paint(s, s, (x, y) => Coverage(RoundBox(x, y, s, s, 0.5f, r))));
+        roundTextures[r] = t;
+        return t;
+    }
+
+    /// <summary>White rounded ring: outer radius r, width w, inside the edge.</summary>
+    private RTexture RingTexture(int r, int w)
+    {
+        if (ringTextures.TryGetValue((r, w), out var t)) return t;
+        int b = Math.Max(r, w) + 2;
+        int s = 2 * b + 2;
+        t = Upload(s, s, Paint(s, s, (x, y) =>
+        {
+            float d = RoundBox(x, y, s, s, 0.5f, r);
+            return Coverage(MathF.Max(d, -(d + w)));
+        }));
+        ringTextures[(r, w)] = t;
+        return t;
+    }
+
+    /// <summary>A rounded rectangle of radius r blurred by b (Gaussian-like falloff reaching out b pixels),
+    /// with b + 1 pixels of room around it.</summary>
+    private RTexture ShadowTexture(int r, int b)
+    {
+        if (shadowTextures.TryGetValue((r, b), out var t)) return t;
+        int border = r + 2 * b + 2;
+        int s = 2 * border + 2;
+        float sigma = MathF.Max(0.5f, b * 0.5f);
+        t = Upload(s, s, Paint(s, s, (x, y) =>
+        {
+            float d = RoundBox(x, y, s, s, b + 1f, r);
+            return 0.5f * Erfc(d / (sigma * 1.41421356f));
+        }));
+        shadowTextures[(r, b)] = t;
+        return t;
+    }
+
+    /// <summary>Signed distance (pixels) from the pixel centre to a rounded box inset by <paramref name="inset"/>.</summary>
+    private static float RoundBox(int x, int y, int w, int h, float inset, float radius)
+    {
+        float px = x + 0.5f - w * 0.5f, py = y + 0.5f - h * 0.5f;
+        float hx = w * 0.5f - inset, hy = h * 0.5f - inset;
+        float qx = MathF.Abs(px) - (hx - radius), qy = MathF.Abs(py) - (hy - radius);
+        float ox = MathF.Max(qx, 0f), oy = MathF.Max(qy, 0f);
+        return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0f) - radius;
+    }
+
+    private static float Coverage(float d) => Math.Clamp(0.5f - d, 0f, 1f);
+
+    private static float Erfc(float x)
+    {
+        // Abramowitz–Stegun 7.1.26, plenty for a shadow.
+        float z = MathF.Abs(x);
+        float t = 1f / (1f + 0.3275911f * z);
+        float y = t * (0.254829592f + t * (-0.284496736f + t * (1.421413741f + t * (-1.453152027f + t * 1.061405429f)))) * MathF.Exp(-z * z);
+        return x >= 0f ? y : 2f - y;
+    }
+
+    private static byte[] Paint(int w, int h, Func<int, int, float> alpha)
+    {
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)Math.Clamp((int)MathF.Round(alpha(x, y) * 255f), 0, 255);
+            }
+        return px;
+    }
+
+    // ---- upkeep ------------------------------------------------------------------------------------
+
+    /// <summary>Drops text layouts unused for a few seconds and textures whose image was collected.</summary>
+    private void Evict()
+    {
+        evictScratch.Clear();
+        foreach (var (key, l) in layouts) if (frame - l.lastFrame > 600) evictScratch.Add(key);
+        foreach (var key in evictScratch) layouts.Remove(key);
+        for (int i = textureList.Count - 1; i >= 0; i--)
+        {
+            var e = textureList[i];
+            if (!e.owner.TryGetTarget(out _))
+            {
+                if (e.texture.Id != 0) UnloadTexture(e.texture);
+                textureList.RemoveAt(i);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var f in fonts.Values) UnloadFont(f);
+        fonts.Clear();
+        foreach (var e in textureList) if (e.texture.Id != 0) UnloadTexture(e.texture);
+        textureList.Clear();
+        foreach (var t in roundTextures.Values) UnloadTexture(t);
+        foreach (var t in ringTextures.Values) UnloadTexture(t);
+        foreach (var t in shadowTextures.Values) UnloadTexture(t);
+        roundTextures.Clear(); ringTextures.Clear(); shadowTextures.Clear();
+        layouts.Clear();
+    }
+}

@@ -1,0 +1,353 @@
+using System.Numerics;
+using GrimGuess.Platform.Rendering;
+
+namespace GrimGuess.Platform.UI;
+
+/// <summary>
+/// Icons and shapes drawn by code once, on first use, anti-aliased from signed distances. The plain
+/// ones are white (tint them with the image colour); the coin and the chest carry their own colours,
+/// the gem has grey facets that shade whatever tint it gets. All are 256 px (the 9-slice shapes
+/// smaller), sharp at the 1080 × 1920 design size. Shared by every runtime; read-only once made.
+/// </summary>
+public static class UISprites
+{
+    private static readonly Vector2[] PlayTri = { new(-0.38f, 0.56f), new(0.62f, 0f), new(-0.38f, -0.56f) };
+    private static readonly Vector2[] VideoLens = { new(0.34f, 0f), new(0.86f, 0.36f), new(0.86f, -0.36f) };
+    private static readonly Vector2[] VideoMark = { new(-0.12f, 0.2f), new(0.2f, 0f), new(-0.12f, -0.2f) };
+    private static readonly Vector2[] SpeakerCone = { new(-0.5f, 0.2f), new(-0.08f, 0.58f), new(-0.08f, -0.58f), new(-0.5f, -0.2f) };
+    private static readonly Vector2[] GemOutline = { new(-0.84f, 0.28f), new(-0.46f, 0.7f), new(0.46f, 0.7f), new(0.84f, 0.28f), new(0f, -0.84f) };
+    private static readonly Vector2[] GemTable = { new(-0.84f, 0.28f), new(-0.46f, 0.7f), new(0.46f, 0.7f), new(0.84f, 0.28f) };
+    private static readonly Vector2[] GemLeft = { new(-0.84f, 0.28f), new(-0.3f, 0.28f), new(0f, -0.84f) };
+    private static readonly Vector2[] GemRight = { new(0.84f, 0.28f), new(0.3f, 0.28f), new(0f, -0.84f) };
+    private static readonly Vector2[] GemCrown = { new(-0.3f, 0.28f), new(0f, 0.7f), new(0.3f, 0.28f) };
+
+    private static readonly Lazy<Sprite> whiteL = new(() => Make("white", 8, static (c) => c.Fill(static _ => -10f, Color.white)));
+    private static readonly Lazy<Sprite> circleL = new(() => Make("circle", 256, static c => c.Fill(p => Sdf.Circle(p, Vector2.Zero, 1f - c.Px(1.5f)), Color.white)));
+    private static readonly Lazy<Sprite> roundedRectL = new(MakeRoundedRect);
+    private static readonly Lazy<Sprite> softShadowL = new(MakeSoftShadow);
+    private static readonly Lazy<Sprite> starL = new(() => Make("star", 256, static c => c.Fill(p => Sdf.Star(p, 0.9f, 0.43f) - 0.07f, Color.white)));
+    private static readonly Lazy<Sprite> coinL = new(() => Make("coin", 256, PaintCoin));
+    private static readonly Lazy<Sprite> padlockL = new(() => Make("padlock", 256, static c => c.Fill(Padlock, Color.white)));
+    private static readonly Lazy<Sprite> checkL = new(() => Make("check", 256, static c => c.Fill(p => Sdf.Polyline(p, 0.15f, new(-0.66f, 0.02f), new(-0.22f, -0.44f), new(0.68f, 0.52f)), Color.white)));
+    private static readonly Lazy<Sprite> closeL = new(() => Make("close", 256, static c => c.Fill(p => MathF.Min(Sdf.Segment(p, new(-0.55f, -0.55f), new(0.55f, 0.55f)), Sdf.Segment(p, new(-0.55f, 0.55f), new(0.55f, -0.55f))) - 0.15f, Color.white)));
+    private static readonly Lazy<Sprite> plusL = new(() => Make("plus", 256, static c => c.Fill(p => MathF.Min(Sdf.Segment(p, new(0f, -0.62f), new(0f, 0.62f)), Sdf.Segment(p, new(-0.62f, 0f), new(0.62f, 0f))) - 0.16f, Color.white)));
+    private static readonly Lazy<Sprite> playL = new(() => Make("play", 256, static c => c.Fill(p => Sdf.Polygon(p, PlayTri) - 0.12f, Color.white)));
+    private static readonly Lazy<Sprite> videoL = new(() => Make("video", 256, static c => c.Fill(Video, Color.white)));
+    private static readonly Lazy<Sprite> speakerOnL = new(() => Make("speakerOn", 256, static c => c.Fill(p => MathF.Min(Speaker(p), Waves(p)), Color.white)));
+    private static readonly Lazy<Sprite> speakerOffL = new(() => Make("speakerOff", 256, static c => c.Fill(p => MathF.Min(Speaker(p), Cross(p)), Color.white)));
+    private static readonly Lazy<Sprite> arrowLeftL = new(() => Make("arrowLeft", 256, static c => c.Fill(p => Sdf.Polyline(p, 0.16f, new(0.28f, 0.62f), new(-0.34f, 0f), new(0.28f, -0.62f)), Color.white)));
+    private static readonly Lazy<Sprite> arrowRightL = new(() => Make("arrowRight", 256, static c => c.Fill(p => Sdf.Polyline(p, 0.16f, new(-0.28f, 0.62f), new(0.34f, 0f), new(-0.28f, -0.62f)), Color.white)));
+    private static readonly Lazy<Sprite> heartL = new(() => Make("heart", 256, static c => c.Fill(p => Sdf.Heart((p + new Vector2(0f, 0.86f)) / 1.62f) * 1.62f - 0.02f, Color.white)));
+    private static readonly Lazy<Sprite> gemL = new(() => Make("gem", 256, PaintGem));
+    private static readonly Lazy<Sprite> chestL = new(() => Make("chest", 256, PaintChest));
+
+    public static Sprite white => whiteL.Value;
+    public static Sprite circle => circleL.Value;
+    /// <summary>A 9-slice rounded rectangle (corner radius 48 px = 48 canvas units at 1× multiplier).</summary>
+    public static Sprite roundedRect => roundedRectL.Value;
+    /// <summary>A 9-slice blurred rounded rectangle for shadows under any shape.</summary>
+    public static Sprite softShadow => softShadowL.Value;
+    public static Sprite star => starL.Value;
+    public static Sprite coin => coinL.Value;
+    public static Sprite padlock => padlockL.Value;
+    public static Sprite check => checkL.Value;
+    public static Sprite close => closeL.Value;
+    public static Sprite plus => plusL.Value;
+    public static Sprite play => playL.Value;
+    /// <summary>A film camera (rewarded video).</summary>
+    public static Sprite video => videoL.Value;
+    public static Sprite speakerOn => speakerOnL.Value;
+    public static Sprite speakerOff => speakerOffL.Value;
+    public static Sprite arrowLeft => arrowLeftL.Value;
+    public static Sprite arrowRight => arrowRightL.Value;
+    public static Sprite heart => heartL.Value;
+    public static Sprite gem => gemL.Value;
+    public static Sprite chest => chestL.Value;
+
+    /// <summary>Every sprite by name (white, circle, roundedRect, softShadow, star, coin, padlock, check,
+    /// close, plus, play, video, speakerOn, speakerOff, arrowLeft, arrowRight, heart, gem, chest).</summary>
+    public static SpriteAtlas atlas => atlasL.Value;
+
+    private static readonly Lazy<SpriteAtlas> atlasL = new(() =>
+    {
+        var a = new SpriteAtlas("UISprites");
+        foreach (var s in new[] { white, circle, roundedRect, softShadow, star, coin, padlock, check, close, plus, play, video, speakerOn, speakerOff, arrowLeft, arrowRight, heart, gem, chest }) a.Add(s);
+        return a;
+    });
+
+    private static Sprite Make(string name, int size, Action<SdfCanvas> paint)
+    {
+        var c = new SdfCanvas(size);
+        paint(c);
+        return Sprite.Create(c.ToTexture(name), name);
+    }
+
+    private static Sprite MakeRoundedRect()
+    {
+        const int size = 128, radius = 48;
+        var c = new SdfCanvas(size);
+        float r = c.Px(radius);
+        c.Fill(p => Sdf.Box(p, Vector2.Zero, new Vector2(1f - c.Px(0.5f)), r), Color.white);
+        var tex = c.ToTexture("roundedRect");
+        const float b = radius + 4;
+        return new Sprite(tex, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), "roundedRect", 100f, new Vector4(b, b, b, b));
+    }
+
+    private static Sprite MakeSoftShadow()
+    {
+        const int size = 128;
+        var c = new SdfCanvas(size);
+        float blur = c.Px(28f), radius = c.Px(20f);
+        float half = 1f - 2f * blur;
+        c.FillAlpha(p => Sdf.Soft(Sdf.Box(p, Vector2.Zero, new Vector2(half + blur), radius + blur), blur), Color.white);
+        var tex = c.ToTexture("softShadow");
+        const float b = 63f;
+        return new Sprite(tex, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), "softShadow", 100f, new Vector4(b, b, b, b));
+    }
+
+
+    private static float Padlock(Vector2 p)
+    {
+        var c = new Vector2(0f, 0.18f);
+        float arc = MathF.Max(Sdf.Ring(p, c, 0.38f, 0.11f), c.Y - p.Y);
+        float legs = MathF.Min(Sdf.Segment(p, new(-0.38f, c.Y), new(-0.38f, -0.1f)), Sdf.Segment(p, new(0.38f, c.Y), new(0.38f, -0.1f))) - 0.11f;
+        float body = Sdf.Box(p, new Vector2(0f, -0.4f), new Vector2(0.66f, 0.5f), 0.16f);
+        float hole = MathF.Min(Sdf.Circle(p, new Vector2(0f, -0.3f), 0.12f), Sdf.Segment(p, new(0f, -0.3f), new(0f, -0.6f)) - 0.06f);
+        return MathF.Max(MathF.Min(MathF.Min(arc, legs), body), -hole);
+    }
+
+    private static float Video(Vector2 p)
+    {
+        float body = Sdf.Box(p, new Vector2(-0.2f, 0f), new Vector2(0.6f, 0.46f), 0.17f);
+        float lens = Sdf.Polygon(p, VideoLens) - 0.06f;
+        float mark = Sdf.Polygon(p - new Vector2(-0.2f, 0f), VideoMark) - 0.03f;
+        return MathF.Max(MathF.Min(body, lens), -mark);
+    }
+
+
+    private static float Speaker(Vector2 p)
+    {
+        float box = Sdf.Box(p, new Vector2(-0.62f, 0f), new Vector2(0.2f, 0.22f), 0.06f);
+        float cone = Sdf.Polygon(p, SpeakerCone) - 0.06f;
+        return MathF.Min(box, cone);
+    }
+
+    private static float Waves(Vector2 p)
+    {
+        var c = new Vector2(-0.04f, 0f);
+        return MathF.Min(Sdf.Arc(p, c, 0.36f, 48f, 0.075f), Sdf.Arc(p, c, 0.68f, 48f, 0.075f));
+    }
+
+    private static float Cross(Vector2 p)
+        => MathF.Min(Sdf.Segment(p, new(0.2f, 0.3f), new(0.76f, -0.3f)), Sdf.Segment(p, new(0.2f, -0.3f), new(0.76f, 0.3f))) - 0.085f;
+
+    private static void PaintCoin(SdfCanvas c)
+    {
+        var edge = new Color(0.66f, 0.38f, 0.04f);
+        var rim = new Color(0.93f, 0.6f, 0.08f);
+        var face = new Color(1f, 0.8f, 0.2f);
+        var groove = new Color(0.92f, 0.64f, 0.12f);
+        var starCol = new Color(1f, 0.9f, 0.45f);
+        c.Fill(p => Sdf.Circle(p, Vector2.Zero, 0.97f), edge);
+        c.Fill(p => Sdf.Circle(p, Vector2.Zero, 0.9f), rim);
+        c.Fill(p => Sdf.Circle(p, new Vector2(0f, -0.03f), 0.76f), new Color(0.85f, 0.52f, 0.06f));
+        c.Fill(p => Sdf.Circle(p, Vector2.Zero, 0.74f), face);
+        c.Fill(p => Sdf.Ring(p, Vector2.Zero, 0.62f, 0.025f), groove);
+        c.Fill(p => Sdf.Star((p - new Vector2(0.02f, -0.04f)) / 0.5f, 0.9f, 0.43f) * 0.5f - 0.03f, new Color(0.86f, 0.56f, 0.08f));
+        c.Fill(p => Sdf.Star(p / 0.5f, 0.9f, 0.43f) * 0.5f - 0.03f, starCol);
+        // Shine: a soft crescent on the upper left of the rim and a spark.
+        c.Fill(p => MathF.Max(Sdf.Arc(p, Vector2.Zero, 0.83f, 28f, 0.035f, 135f), -1f), new Color(1f, 0.97f, 0.8f, 0.9f));
+        c.Fill(p => Sdf.Circle(p, new Vector2(-0.34f, 0.4f), 0.07f), new Color(1f, 1f, 0.92f, 0.85f));
+    }
+
+
+    private static void PaintGem(SdfCanvas c)
+    {
+        c.Fill(p => Sdf.Polygon(p, GemOutline) - 0.05f, new Color(0.82f, 0.82f, 0.82f));
+        c.Fill(p => MathF.Max(Sdf.Polygon(p, GemTable), Sdf.Polygon(p, GemOutline)), Color.white);
+        c.Fill(p => MathF.Max(Sdf.Polygon(p, GemLeft), Sdf.Polygon(p, GemOutline)), new Color(0.9f, 0.9f, 0.9f));
+        c.Fill(p => MathF.Max(Sdf.Polygon(p, GemRight), Sdf.Polygon(p, GemOutline)), new Color(0.68f, 0.68f, 0.68f));
+        c.Fill(p => Sdf.Polygon(p, GemCrown), new Color(0.95f, 0.95f, 0.95f));
+        c.Fill(p => Sdf.Circle(p, new Vector2(-0.42f, 0.5f), 0.06f), new Color(1f, 1f, 1f, 0.9f));
+    }
+
+    private static void PaintChest(SdfCanvas c)
+    {
+        var outline = new Color(0.36f, 0.18f, 0.07f);
+        var wood = new Color(0.7f, 0.4f, 0.17f);
+        var lid = new Color(0.8f, 0.48f, 0.22f);
+        var gold = new Color(1f, 0.78f, 0.2f);
+        var goldDark = new Color(0.8f, 0.52f, 0.06f);
+        float Body(Vector2 p) => Sdf.Box(p, new Vector2(0f, -0.34f), new Vector2(0.86f, 0.44f), 0.1f);
+        float Lid(Vector2 p) => MathF.Max(Sdf.Box(p, new Vector2(0f, 0.2f), new Vector2(0.86f, 0.46f), 0.38f), -0.08f - p.Y);
+        c.Fill(p => MathF.Min(Body(p), Lid(p)) - 0.07f, outline);
+        c.Fill(Body, wood);
+        c.Fill(Lid, lid);
+        c.Fill(p => MathF.Max(Sdf.Box(p, new Vector2(0f, 0.42f), new Vector2(0.8f, 0.16f), 0.14f), Lid(p) + 0.06f), new Color(0.88f, 0.58f, 0.3f));
+        c.Fill(p => Sdf.Box(p, new Vector2(0f, -0.08f), new Vector2(0.9f, 0.05f), 0.03f), outline);
+        foreach (float x in new[] { -0.56f, 0.56f })
+        {
+            float bx = x;
+            c.Fill(p => MathF.Max(Sdf.Box(p, new Vector2(bx, 0f), new Vector2(0.09f, 0.9f), 0.02f), MathF.Min(Body(p), Lid(p))), gold);
+        }
+        c.Fill(p => Sdf.Box(p, new Vector2(0f, -0.12f), new Vector2(0.17f, 0.21f), 0.06f), goldDark);
+        c.Fill(p => Sdf.Box(p, new Vector2(0f, -0.1f), new Vector2(0.13f, 0.17f), 0.05f), gold);
+        c.Fill(p => MathF.Min(Sdf.Circle(p, new Vector2(0f, -0.06f), 0.045f), Sdf.Segment(p, new(0f, -0.06f), new(0f, -0.18f)) - 0.02f), outline);
+        c.Fill(p => Sdf.Circle(p, new Vector2(-0.5f, 0.42f), 0.05f), new Color(1f, 0.93f, 0.75f, 0.8f));
+    }
+}
+
+/// <summary>Signed distances of 2D shapes in unit space (negative inside).</summary>
+internal static class Sdf
+{
+    public static float Circle(Vector2 p, Vector2 c, float r) => (p - c).Length() - r;
+
+    public static float Ring(Vector2 p, Vector2 c, float r, float halfWidth) => MathF.Abs((p - c).Length() - r) - halfWidth;
+
+    public static float Box(Vector2 p, Vector2 c, Vector2 half, float radius)
+    {
+        var q = Vector2.Abs(p - c) - (half - new Vector2(radius));
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
+    }
+
+    public static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var pa = p - a; var ba = b - a;
+        float h = Math.Clamp(Vector2.Dot(pa, ba) / MathF.Max(1e-9f, Vector2.Dot(ba, ba)), 0f, 1f);
+        return (pa - ba * h).Length();
+    }
+
+    public static float Polyline(Vector2 p, float radius, params Vector2[] pts)
+    {
+        float d = float.MaxValue;
+        for (int i = 0; i + 1 < pts.Length; i++) d = MathF.Min(d, Segment(p, pts[i], pts[i + 1]));
+        return d - radius;
+    }
+
+    /// <summary>An arc of radius <paramref name="r"/> about <paramref name="c"/>, spanning ±<paramref name="halfAngle"/>
+    /// degrees around <paramref name="direction"/> degrees (0 = +x), with round ends.</summary>
+    public static float Arc(Vector2 p, Vector2 c, float r, float halfAngle, float halfWidth, float direction = 0f)
+    {
+        var q = p - c;
+        float a = MathF.Atan2(q.Y, q.X) * Mathf.Rad2Deg;
+        float rel = Mathf.DeltaAngle(direction, a);
+        if (MathF.Abs(rel) <= halfAngle) return MathF.Abs(q.Length() - r) - halfWidth;
+        float end = (direction + MathF.Sign(rel) * halfAngle) * Mathf.Deg2Rad;
+        var e = new Vector2(MathF.Cos(end), MathF.Sin(end)) * r;
+        return (q - e).Length() - halfWidth;
+    }
+
+    /// <summary>Any simple polygon (after the well-known winding-number construction).</summary>
+    public static float Polygon(Vector2 p, Vector2[] v)
+    {
+        float d = Vector2.Dot(p - v[0], p - v[0]);
+        float s = 1f;
+        for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
+        {
+            var e = v[j] - v[i];
+            var w = p - v[i];
+            var b = w - e * Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0f, 1f);
+            d = MathF.Min(d, Vector2.Dot(b, b));
+            bool c1 = p.Y >= v[i].Y, c2 = p.Y < v[j].Y, c3 = e.X * w.Y > e.Y * w.X;
+            if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) s = -s;
+        }
+        return s * MathF.Sqrt(d);
+    }
+
+    [ThreadStatic] private static Vector2[]? starPts;
+
+    /// <summary>A five-pointed star, point up, outer radius <paramref name="outer"/>, inner <paramref name="inner"/>.</summary>
+    public static float Star(Vector2 p, float outer, float inner)
+    {
+        var pts = starPts ??= new Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float ang = (90f + i * 36f) * Mathf.Deg2Rad;
+            float r = (i & 1) == 0 ? outer : inner;
+            pts[i] = new Vector2(MathF.Cos(ang), MathF.Sin(ang) - 0.06f) * r;
+        }
+        return Polygon(p, pts);
+    }
+
+    /// <summary>A heart in the unit square (bottom point at the origin, lobes up to y ≈ 1).</summary>
+    public static float Heart(Vector2 p)
+    {
+        p.X = MathF.Abs(p.X);
+        if (p.Y + p.X > 1f) return (p - new Vector2(0.25f, 0.75f)).Length() - MathF.Sqrt(2f) / 4f;
+        float a = Vector2.DistanceSquared(p, new Vector2(0f, 1f));
+        float m = 0.5f * MathF.Max(p.X + p.Y, 0f);
+        float b = Vector2.DistanceSquared(p, new Vector2(m, m));
+        return MathF.Sqrt(MathF.Min(a, b)) * MathF.Sign(p.X - p.Y);
+    }
+
+    /// <summary>Coverage of a blurred edge: 1 deep inside, 0.5 on the edge, 0 a blur width outside.</summary>
+    public static float Soft(float d, float blur)
+    {
+        float t = Math.Clamp(d / blur, -1f, 1f);
+        float s = 0.5f - 0.5f * t;   // linear, then smoothed to look Gaussian
+        return s * s * (3f - 2f * s);
+    }
+}
+
+/// <summary>A square float canvas that shapes are painted onto, back to front, with straight alpha.
+/// Unit space spans -1..1 on both axes with y up.</summary>
+internal sealed class SdfCanvas
+{
+    private readonly int n;
+    private readonly float[] r, g, b, a;
+    private bool first = true;
+
+    public SdfCanvas(int size)
+    {
+        n = size;
+        r = new float[n * n]; g = new float[n * n]; b = new float[n * n]; a = new float[n * n];
+    }
+
+    /// <summary>A distance of <paramref name="pixels"/> in unit space.</summary>
+    public float Px(float pixels) => pixels * 2f / n;
+
+    /// <summary>Paints a shape given by its distance function, anti-aliased over one pixel.</summary>
+    public void Fill(Func<Vector2, float> sdf, Color color)
+    {
+        float pxPerUnit = n * 0.5f;
+        Paint(p => Math.Clamp(0.5f - sdf(p) * pxPerUnit, 0f, 1f), color);
+    }
+
+    /// <summary>Paints with a coverage function (soft shadows).</summary>
+    public void FillAlpha(Func<Vector2, float> coverage, Color color) => Paint(coverage, color);
+
+    private void Paint(Func<Vector2, float> coverage, Color color)
+    {
+        for (int y = 0; y < n; y++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                var p = new Vector2((x + 0.5f) / n * 2f - 1f, 1f - (y + 0.5f) / n * 2f);
+                int i = y * n + x;
+                float cov = coverage(p) * color.a;
+                if (first) { r[i] = color.r; g[i] = color.g; b[i] = color.b; }
+                if (cov <= 0f) continue;
+                float da = a[i];
+                float oa = cov + da * (1f - cov);
+                r[i] = (color.r * cov + r[i] * da * (1f - cov)) / oa;
+                g[i] = (color.g * cov + g[i] * da * (1f - cov)) / oa;
+                b[i] = (color.b * cov + b[i] * da * (1f - cov)) / oa;
+                a[i] = oa;
+            }
+        }
+        first = false;
+    }
+
+    public Texture2D ToTexture(string name)
+    {
+        var t = new Texture2D(n, n, name) { wrapMode = WrapMode.Clamp, filterMode = FilterMode.Bilinear };
+        var px = t.pixels;
+        static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+        for (int i = 0; i < n * n; i++)
+        {
+            px[i * 4] = B(r[i]); px[i * 4 + 1] = B(g[i]); px[i * 4 + 2] = B(b[i]); px[i * 4 + 3] = B(a[i]);
+        }
+        t.Apply();
+        return t;
+    }
+}

@@ -1,0 +1,38 @@
+using System.Numerics;
+using GrimGuess.Platform;
+using GrimGuess.Platform.UI;
+using static GrimGuess.Platform.Tests.UI.UITestKit;
+
+namespace GrimGuess.Platform.Tests.UI;
+
+public class SteadyFrameTests
+{
+    [Fact]
+    public void A_steady_UI_frame_allocates_nothing()
+    {
+        using var rt = new Runtime();
+        var canvas = MakeCanvas();
+        var panel = Box(canvas.transform, "Panel", Vector2.Zero, new Vector2(900, 1200));
+        panel.cornerRadius = 40; panel.shadowColor = new Color(0, 0, 0, 0.4f);
+        for (int i = 0; i < 6; i++)
+        {
+            var b = MakeButton(panel.transform, $"B{i}", new Vector2(0, 400 - i * 150), new Vector2(600, 120));
+            var t = GameObject.CreateUI("Label", b.transform).AddComponent<Text>();
+            t.rectTransform.Stretch();
+            t.text = $"Button {i}";
+        }
+        var view = Box(canvas.transform, "View", new Vector2(0, -800), new Vector2(800, 200));
+        view.gameObject.AddComponent<RectMask2D>();
+        var content = (RectTransform)GameObject.CreateUI("Content", view.transform).transform;
+        for (int p = 0; p < 3; p++) Box(GameObject.CreateUI($"Page {p}", content).transform, "Tile", Vector2.Zero, new Vector2(100, 100));
+        view.gameObject.AddComponent<ScrollSnap>().content = content;
+        var hover = new Vector2(540, 960 + 400);
+        for (int i = 0; i < 30; i++) rt.Frame(hover);   // warm up: caches, transitions settled
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) rt.Frame(hover);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"{allocated} bytes allocated in 100 steady frames");
+        Assert.NotEmpty(rt.GetSystem<UISystem>().drawList.commands);
+    }
+}
