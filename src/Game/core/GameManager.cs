@@ -230,6 +230,21 @@ public class GameManager : Behaviour
         Prefs.Save();
     }
 
+    /// <summary>The prize chest's draw: one locked item that is not an ad item, skins first then hats,
+    /// each equally likely; unlocked and both lists saved. None when nothing is left to draw.</summary>
+    public ItemData? GetRandomBonusReward()
+    {
+        var candidates = new List<ItemData>();
+        foreach (var d in listSkin.data) if (!d.unlocked && d.numAds <= 0) candidates.Add(d);
+        foreach (var d in listHat.data) if (!d.unlocked && d.numAds <= 0) candidates.Add(d);
+        if (candidates.Count == 0) return null;
+        var pick = candidates[Rand.Range(0, candidates.Count)];
+        pick.unlocked = true;
+        SaveSkins();
+        SaveHats();
+        return pick;
+    }
+
     /// <summary>The icon of a record, found by identity in the skin, hat and pet lists.</summary>
     public Sprite? GetSprite(ItemData _item)
     {

@@ -1,0 +1,117 @@
+using System.Numerics;
+using GrimGuess.Platform;
+using GrimGuess.Platform.Rendering;
+using GrimGuess.Platform.UI;
+
+namespace GrimGuess.Game;
+
+/// <summary>The game's look for screens: palette and small builders for panels, labels and buttons.</summary>
+public static class UIKit
+{
+    public static readonly Color Blue = Color.FromBytes(0, 215, 255);
+    public static readonly Color Red = Color.FromBytes(244, 86, 79);
+    public static readonly Color Ink = Color.FromHex("#141A33");
+    public static readonly Color Panel = new(0.12f, 0.14f, 0.26f, 0.95f);
+    public static readonly Color PanelLight = new(0.18f, 0.21f, 0.38f, 1f);
+    public static readonly Color Pill = new(0.1f, 0.12f, 0.24f, 0.85f);
+    public static readonly Color Shadow = new(0.03f, 0.04f, 0.12f, 0.45f);
+    public static readonly Color Gold = Color.FromHex("#FFD23F");
+    public static readonly Color Green = Color.FromHex("#3CCB5A");
+    public static readonly Color Orange = Color.FromHex("#FF8A2A");
+    public static readonly Color Violet = Color.FromHex("#8E63FF");
+    public static readonly Color Grey = Color.FromHex("#7D86A8");
+
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+
+    /// <summary>A screen canvas on the 1080×1920 design, fitted whole into any window.</summary>
+    public static Canvas Canvas(string name, int sortingOrder)
+    {
+        var go = GameObject.CreateUI(name);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.sortingOrder = sortingOrder;
+        var scaler = go.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(1080, 1920);
+        scaler.screenMatchMode = ScreenMatchMode.Expand;
+        return canvas;
+    }
+
+    public static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
+    {
+        var r = (RectTransform)GameObject.CreateUI(name, parent).transform;
+        r.anchorMin = r.anchorMax = anchor;
+        r.pivot = Center;
+        r.sizeDelta = size;
+        r.anchoredPosition = pos;
+        return r;
+    }
+
+    public static RectTransform Stretch(Transform parent, string name)
+    {
+        var r = (RectTransform)GameObject.CreateUI(name, parent).transform;
+        r.Stretch();
+        return r;
+    }
+
+    public static Image Box(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color color, float radius, bool shadow = true)
+    {
+        var img = Rect(parent, name, anchor, pos, size).gameObject.AddComponent<Image>();
+        img.color = color;
+        img.cornerRadius = radius;
+        if (shadow)
+        {
+            img.shadowColor = Shadow;
+            img.shadowOffset = new Vector2(0, -12);
+            img.shadowBlur = 26;
+        }
+        return img;
+    }
+
+    public static Image Icon(Transform parent, string name, Sprite sprite, Vector2 anchor, Vector2 pos, float size, Color? tint = null)
+    {
+        var img = Rect(parent, name, anchor, pos, new Vector2(size, size)).gameObject.AddComponent<Image>();
+        img.sprite = sprite;
+        img.preserveAspect = true;
+        img.raycastTarget = false;
+        if (tint is { } c) img.color = c;
+        return img;
+    }
+
+    /// <summary>A label; team colours get a dark outline so they read on any background.</summary>
+    public static Text Label(Transform parent, string name, string text, FontFace font, float size, Color color,
+        Vector2 pos, Vector2 box, float outline = 0f, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var r = Rect(parent, name, Center, pos, box);
+        var t = r.gameObject.AddComponent<Text>();
+        t.text = text;
+        t.font = font;
+        t.fontSize = size;
+        t.color = color;
+        t.alignment = align;
+        t.raycastTarget = false;
+        t.bestFit = true;
+        if (outline > 0f)
+        {
+            t.outlineWidth = outline;
+            t.outlineColor = Ink;
+        }
+        return t;
+    }
+
+    /// <summary>A big rounded button with a label (and an optional icon on its left).</summary>
+    public static Button Button(Transform parent, string name, string text, Vector2 pos, Vector2 size, Color color,
+        Sprite? icon = null, float fontSize = 64f)
+    {
+        var img = Box(parent, name, Center, pos, size, color, size.Y * 0.5f);
+        img.shadowOffset = new Vector2(0, -10);
+        img.shadowBlur = 16;
+        var b = img.gameObject.AddComponent<Button>();
+        b.targetGraphic = img;
+        var label = Label(img.transform, "Label", text, FontFace.Bold, fontSize, Color.white,
+            icon != null ? new Vector2(size.Y * 0.3f, 4) : new Vector2(0, 4), new Vector2(size.X - (icon != null ? size.Y * 0.9f : 60f), size.Y * 0.8f));
+        label.shadowColor = new Color(0, 0, 0, 0.25f);
+        label.shadowOffset = new Vector2(0, -4);
+        if (icon != null) Icon(img.transform, "Icon", icon, new Vector2(0, 0.5f), new Vector2(size.Y * 0.62f, 0), size.Y * 0.56f);
+        return b;
+    }
+}
