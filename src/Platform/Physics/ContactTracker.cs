@@ -25,6 +25,9 @@ internal sealed class ContactPair
     public Collider a = null!, b = null!;
     /// <summary>Solid pairs: Jitter2 contacts (one per shape pair; a mesh has many shapes).</summary>
     public int solidCount;
+    /// <summary>Solid pairs: the enter was reported (a contact predicted by continuous detection is
+    /// reported only once the shapes really touch).</summary>
+    public bool entered;
     public bool trigger;
     /// <summary>Trigger pairs: the last step in which they touched.</summary>
     public int touchedStep;
@@ -51,13 +54,24 @@ internal sealed class ContactTracker
 
     // ---- recording (during and right after the step) -------------------------------------------------
 
-    public void SolidBegan(Collider a, Collider b, Vector3 point, Vector3 normal, Vector3 relVel)
+    /// <summary>Jitter2 made a contact between two shapes. <paramref name="touching"/> is false for a
+    /// contact that continuous detection made ahead of the impact: that one waits in
+    /// <see cref="predicted"/> until the shapes meet (or the contact ends without meeting).</summary>
+    public void SolidBegan(Collider a, Collider b, Vector3 point, Vector3 normal, Vector3 relVel, bool touching,
+        Jitter2.Collision.Shapes.RigidBodyShape sa, Jitter2.Collision.Shapes.RigidBodyShape sb)
     {
         var key = CollisionFilter.PairKey(a, b);
         ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool exists);
         if (!exists) { slot = Rent(key, a, b, trigger: false); order.Add(slot); }
-        if (slot!.solidCount++ == 0)
+        var p = slot!;
+        p.solidCount++;
+        if (p.entered) return;
+        if (touching)
+        {
+            p.entered = true;
             Add(ContactKind.CollisionEnter, a, b, point, normal, relVel);
+        }
+        else predicted.Add(new Predicted { pair = p, a = a, b = b, sa = sa, sb = sb, relativeVelocity = relVel });
     }
 
     public void SolidEnded(Collider a, Collider b)
@@ -65,8 +79,29 @@ internal sealed class ContactTracker
         var key = CollisionFilter.PairKey(a, b);
         if (!pairs.TryGetValue(key, out var p) || p.trigger) return;
         if (--p.solidCount > 0) return;
-        Add(ContactKind.CollisionExit, a, b, default, default, default);
+        if (p.entered) Add(ContactKind.CollisionExit, a, b, default, default, default);
         Drop(p);
+    }
+
+    /// <summary>A contact made ahead of an impact, waiting for the shapes to meet.</summary>
+    public struct Predicted
+    {
+        public ContactPair pair;
+        public Collider a, b;
+        public Jitter2.Collision.Shapes.RigidBodyShape sa, sb;
+        public Vector3 relativeVelocity;
+    }
+
+    /// <summary>Predicted contacts still waiting; the system checks them after each step.</summary>
+    public readonly List<Predicted> predicted = new();
+
+    /// <summary>A predicted contact's shapes met: report the enter with the velocity from before impact.</summary>
+    public void PredictedTouched(in Predicted pr, Vector3 point, Vector3 normal)
+    {
+        var p = pr.pair;
+        if (p.a is null || p.entered) return;
+        p.entered = true;
+        Add(ContactKind.CollisionEnter, pr.a, pr.b, point, normal, pr.relativeVelocity);
     }
 
     /// <summary>The trigger pass found the pair touching in <paramref name="step"/>.</summary>
@@ -127,6 +162,7 @@ internal sealed class ContactTracker
         order.Clear();
         pairs.Clear();
         events.Clear();
+        predicted.Clear();
     }
 
     // ---- delivery ------------------------------------------------------------------------------------
@@ -210,7 +246,7 @@ internal sealed class ContactTracker
     private ContactPair Rent(long key, Collider a, Collider b, bool trigger)
     {
         var p = pool.Count > 0 ? pool.Pop() : new ContactPair();
-        p.key = key; p.a = a; p.b = b; p.trigger = trigger; p.solidCount = 0; p.touchedStep = 0;
+        p.key = key; p.a = a; p.b = b; p.trigger = trigger; p.solidCount = 0; p.touchedStep = 0; p.entered = false;
         return p;
     }
 

@@ -35,6 +35,13 @@ public sealed partial class PhysicsSystem
         movingBodies.Add(b);
         depthDirty = true;
         PrimeGravity(b);
+        if (!rb.isKinematic)
+        {
+            if (rb.pendingVelocity is { } v) jb.Velocity = v.ToJ();
+            if (rb.pendingAngularVelocity is { } w) jb.AngularVelocity = w.ToJ();
+        }
+        rb.pendingVelocity = null;
+        rb.pendingAngularVelocity = null;
     }
 
     private PhysicsBody CreateStaticBody(Collider c)
@@ -320,24 +327,60 @@ public sealed partial class PhysicsSystem
             ? data.Contact0.RelativePosition1 + p1
             : 0.5f * (sa.WorldBoundingBox.Center + sb.WorldBoundingBox.Center);
 
-        // Normal from a to b: the overlap test where they overlap, the closest points where a
-        // predicted (continuous) contact has them still apart.
-        JVector normal;
-        if (NarrowPhase.MprEpa(sa, sb, b1.Orientation, b2.Orientation, p1, p2, out _, out _, out normal, out _))
-        {
-            var towards = sb.WorldBoundingBox.Center - sa.WorldBoundingBox.Center;
-            if (JVector.Dot(normal, towards) < 0f) normal = -normal;
-        }
-        else if (!NarrowPhase.Distance(sa, sb, b1.Orientation, b2.Orientation, p1, p2, out _, out _, out normal, out _))
-        {
-            normal = sb.WorldBoundingBox.Center - sa.WorldBoundingBox.Center;
-        }
-        var n = VectorUtil.SafeNormalize(normal.ToNumerics());
-
         var pt = point.ToNumerics();
         var va = b1.Velocity.ToNumerics() + Vector3.Cross(b1.AngularVelocity.ToNumerics(), pt - p1.ToNumerics());
         var vb = b2.Velocity.ToNumerics() + Vector3.Cross(b2.AngularVelocity.ToNumerics(), pt - p2.ToNumerics());
-        contacts.SolidBegan(ca, cb, pt, n, vb - va);
+        bool touching = Meet(sa, sb, out var n, out _);
+        contacts.SolidBegan(ca, cb, pt, n, vb - va, touching, sa, sb);
+    }
+
+    /// <summary>Whether two attached shapes overlap or all but touch (within a contact margin), with the
+    /// unit normal from a to b and a point between them.</summary>
+    private static bool Meet(RigidBodyShape sa, RigidBodyShape sb, out Vector3 normal, out Vector3 point)
+    {
+        var b1 = sa.RigidBody!;
+        var b2 = sb.RigidBody!;
+        var towards = sb.WorldBoundingBox.Center - sa.WorldBoundingBox.Center;
+        bool touching;
+        JVector n;
+        if (NarrowPhase.MprEpa(sa, sb, b1.Orientation, b2.Orientation, b1.Position, b2.Position, out var pa, out var pb, out n, out _))
+        {
+            if (JVector.Dot(n, towards) < 0f) n = -n;
+            touching = true;
+        }
+        else if (NarrowPhase.Distance(sa, sb, b1.Orientation, b2.Orientation, b1.Position, b2.Position, out pa, out pb, out n, out float distance))
+        {
+            touching = distance <= ContactMargin;
+        }
+        else
+        {
+            n = towards;
+            pa = pb = 0.5f * (sa.WorldBoundingBox.Center + sb.WorldBoundingBox.Center);
+            touching = true;
+        }
+        normal = VectorUtil.SafeNormalize(n.ToNumerics());
+        point = (0.5f * (pa + pb)).ToNumerics();
+        return touching;
+    }
+
+    /// <summary>Shapes closer than this count as touching (a resting contact hovers a little apart).</summary>
+    private const float ContactMargin = 0.01f;
+
+    /// <summary>Checks the contacts continuous detection made ahead of impacts: an enter once the shapes
+    /// meet; dropped when their pair has ended (or entered through another contact).</summary>
+    private void CheckPredictedContacts()
+    {
+        var list = contacts.predicted;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var pr = list[i];
+            var p = pr.pair;
+            if (p.a is null || p.entered || p.key != CollisionFilter.PairKey(pr.a, pr.b)
+                || pr.sa.RigidBody == null || pr.sb.RigidBody == null) { list.RemoveAt(i); continue; }
+            if (!Meet(pr.sa, pr.sb, out var n, out var point)) continue;
+            contacts.PredictedTouched(pr, point, n);
+            list.RemoveAt(i);
+        }
     }
 
     private void OnEndCollide(Arbiter arbiter)

@@ -18,6 +18,7 @@ public sealed partial class PhysicsSystem
         ReadTransforms(dt);
         World.Step(dt, multiThread: false);
         WriteTransforms();
+        if (contacts.predicted.Count > 0) CheckPredictedContacts();
         TriggerPass();
         contacts.Deliver();
     }

@@ -26,6 +26,8 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal PhysicsSystem? system;
     [NonSerialized] internal PhysicsBody? body;
     [NonSerialized] internal bool registered;
+    /// <summary>Velocities set before the body exists (while building a scene); used when it is made.</summary>
+    [NonSerialized] internal Vector3? pendingVelocity, pendingAngularVelocity;
 
     // ---- settings ----------------------------------------------------------------------------------
 
@@ -80,11 +82,16 @@ public sealed class Rigidbody : Component
     // ---- state ---------------------------------------------------------------------------------------
 
     /// <summary>Linear velocity in world units per second. Setting it on a kinematic body does nothing
-    /// (its transform drives it).</summary>
+    /// (its transform drives it); set before the body is enabled, it is the starting velocity.</summary>
     public Vector3 velocity
     {
         get => Body(out var b) ? b.jbody.Velocity.ToNumerics() : Vector3.Zero;
-        set { if (Body(out var b) && !isKinematicField) b.jbody.Velocity = value.ToJ(); }
+        set
+        {
+            if (isKinematicField) return;
+            if (Body(out var b)) b.jbody.Velocity = value.ToJ();
+            else pendingVelocity = value;
+        }
     }
 
     /// <summary>Same as <see cref="velocity"/>.</summary>
@@ -94,7 +101,12 @@ public sealed class Rigidbody : Component
     public Vector3 angularVelocity
     {
         get => Body(out var b) ? b.jbody.AngularVelocity.ToNumerics() : Vector3.Zero;
-        set { if (Body(out var b) && !isKinematicField) b.jbody.AngularVelocity = value.ToJ(); }
+        set
+        {
+            if (isKinematicField) return;
+            if (Body(out var b)) b.jbody.AngularVelocity = value.ToJ();
+            else pendingAngularVelocity = value;
+        }
     }
 
     /// <summary>The body's pose in transform terms (the transform's origin). Setting it teleports.</summary>

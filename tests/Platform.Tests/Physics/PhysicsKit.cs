@@ -1,7 +1,7 @@
 using System.Numerics;
 using GrimGuess.Platform;
 
-namespace GrimGuess.Platform.Tests.Physics;
+namespace GrimGuess.Platform.Tests.PhysicsTests;
 
 /// <summary>Small builders for physics test worlds.</summary>
 internal static class PhysicsKit
@@ -65,4 +65,17 @@ public sealed class ContactLog : Behaviour
         c.log = log;
         return c;
     }
+}
+
+/// <summary>Moves its transform at a constant velocity every frame (how the game moves bullets).</summary>
+public sealed class Mover : Behaviour
+{
+    public Vector3 velocity;
+    protected override void Update() => transform.position += velocity * Time.deltaTime;
+}
+
+/// <summary>Switches its object off on the first trigger contact.</summary>
+public sealed class DeactivateOnTrigger : Behaviour
+{
+    protected override void OnTriggerEnter(Collider other) => gameObject.SetActive(false);
 }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using GrimGuess.Platform;
-using static GrimGuess.Platform.Tests.Physics.PhysicsKit;
+using static GrimGuess.Platform.Tests.PhysicsTests.PhysicsKit;
 
-namespace GrimGuess.Platform.Tests.Physics;
+namespace GrimGuess.Platform.Tests.PhysicsTests;
 
 public class SmokeTests
 {
