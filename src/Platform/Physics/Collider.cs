@@ -74,7 +74,7 @@ public abstract class Collider : Behaviour
 
     protected sealed override void OnEnable() => PhysicsSystem.ForCurrent().Register(this);
     protected sealed override void OnDisable() => system?.Unregister(this);
-    protected sealed override void OnTransformParentChanged() { if (registered) { dirty = true; system!.OnHierarchyChanged(); } }
+    protected sealed override void OnTransformParentChanged() { if (registered) system!.OnHierarchyChanged(); }
     protected sealed override void OnDestroy() => system?.Forget(this);
 
     // ---- geometry (implemented by each collider kind) ------------------------------------------------

@@ -212,6 +212,17 @@ public sealed partial class PhysicsSystem
             for (int i = 0; i < b.joints.Count; i++) b.joints[i].dirty = true;
     }
 
+    /// <summary>The collider sits elsewhere on its body than its shapes were built for (after a change in
+    /// the hierarchy). A body reparented as a whole keeps its shapes, and so its resting contacts.</summary>
+    private static bool FrameChanged(Collider c, PhysicsBody b)
+    {
+        var t = b.transform;
+        var f = FrameOf(c, t, t.position, Quaternion.Inverse(t.rotation));
+        return Vector3.DistanceSquared(f.position, c.builtPosition) > 1e-10f
+            || MathF.Abs(Quaternion.Dot(f.rotation, c.builtRotation)) < 1f - 1e-9f
+            || Vector3.DistanceSquared(f.scale, c.builtScale) > 1e-10f;
+    }
+
     private static ShapeFrame FrameOf(Collider c, Transform bodyTransform, Vector3 bodyPos, Quaternion invBodyRot)
     {
         var ct = c.transform;

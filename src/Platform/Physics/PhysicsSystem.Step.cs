@@ -39,7 +39,7 @@ public sealed partial class PhysicsSystem
             if (ScaleChanged(b)) { RebuildShapes(b); b.moved = true; continue; }
             var p = t.position;
             var q = t.rotation;
-            if (p == b.startPosition && q == b.startRotation) continue;
+            if (SamePose(p, q, b.startPosition, b.startRotation)) continue;
             jb.Position = p.ToJ();
             jb.Orientation = q.ToJ();
             b.moved = true;
@@ -64,10 +64,12 @@ public sealed partial class PhysicsSystem
             }
             else if (transformMoved)
             {
-                // Moved by code: a teleport that keeps the velocity (no sweep from the old place).
+                // Moved by code: a teleport that keeps the velocity (no sweep from the old place). A pose
+                // that only round-tripped through the hierarchy (reparenting) is not a move: setting it
+                // would drop the body's resting contacts.
                 var q = t.rotation;
                 var p = b.BodyPositionFor(t.position, q);
-                if (p != b.startPosition || q != b.startRotation)
+                if (!SamePose(p, q, b.startPosition, b.startRotation))
                 {
                     jb.Position = p.ToJ();
                     jb.Orientation = q.ToJ();
@@ -207,6 +209,9 @@ public sealed partial class PhysicsSystem
         }
         return changed;
     }
+
+    private static bool SamePose(Vector3 p, Quaternion q, Vector3 p2, Quaternion q2)
+        => Vector3.DistanceSquared(p, p2) < 1e-10f && MathF.Abs(Quaternion.Dot(q, q2)) > 1f - 1e-9f;
 
     private static bool ScaleChanged(PhysicsBody b)
     {

@@ -173,7 +173,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem
                     DetachCollider(c);
                     AttachCollider(c, owner);
                 }
-                else if (c.dirty && c.body != null) c.body.shapesDirty = true;
+                else if (c.dirty || FrameChanged(c, owner)) owner.shapesDirty = true;
                 c.dirty = false;
             }
 
