@@ -24,8 +24,8 @@ public sealed class CharacterJoint : Joint
     [NonSerialized] private TwistAngle? twist;
 
     public Vector3 swingAxis { get => swingAxisField; set { swingAxisField = value; Changed(); } }
-    public SoftJointLimit lowTwistLimit { get => lowTwistField; set { lowTwistField = value; ApplySettings(); } }
-    public SoftJointLimit highTwistLimit { get => highTwistField; set { highTwistField = value; ApplySettings(); } }
+    public SoftJointLimit lowTwistLimit { get => lowTwistField; set { lowTwistField = value; SettingsChanged(); } }
+    public SoftJointLimit highTwistLimit { get => highTwistField; set { highTwistField = value; SettingsChanged(); } }
     public SoftJointLimit swing1Limit { get => swing1Field; set { swing1Field = value; Changed(); } }
     public SoftJointLimit swing2Limit { get => swing2Field; set { swing2Field = value; Changed(); } }
 

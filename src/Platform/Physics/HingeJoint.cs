@@ -22,13 +22,13 @@ public sealed class HingeJoint : Joint
     [NonSerialized] private HingeAngle? hinge;
     [NonSerialized] private AngularMotor? drive;
 
-    public bool useLimits { get => useLimitsField; set { useLimitsField = value; ApplySettings(); } }
+    public bool useLimits { get => useLimitsField; set { useLimitsField = value; SettingsChanged(); } }
 
     /// <summary>Angle limits in degrees (min ≤ max, each within ±180).</summary>
-    public JointLimits limits { get => limitsField; set { limitsField = value; ApplySettings(); } }
+    public JointLimits limits { get => limitsField; set { limitsField = value; SettingsChanged(); } }
 
     public bool useMotor { get => useMotorField; set { useMotorField = value; Changed(); } }
-    public JointMotor motor { get => motorField; set { motorField = value; ApplySettings(); } }
+    public JointMotor motor { get => motorField; set { motorField = value; SettingsChanged(); } }
 
     /// <summary>Current angle in degrees (0 when not built).</summary>
     public float angle => hinge is { IsValid: true } h ? -h.Angle.Degree : 0f;

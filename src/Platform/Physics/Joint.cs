@@ -41,8 +41,13 @@ public abstract class Joint : Component
     /// <summary>The joint's point in this object's local space.</summary>
     public Vector3 anchor { get => anchorField; set { anchorField = value; Changed(); } }
 
-    /// <summary>The joint's point on the connected body, in its local space (world space without one).</summary>
-    public Vector3 connectedAnchor { get => connectedAnchorField; set { connectedAnchorField = value; Changed(); } }
+    /// <summary>The joint's point on the connected body, in its local space (world space without one).
+    /// Auto-configured, it is worked out when the joint is built (reading it builds a pending joint).</summary>
+    public Vector3 connectedAnchor
+    {
+        get { if (registered && dirty) system!.Flush(); return connectedAnchorField; }
+        set { connectedAnchorField = value; Changed(); }
+    }
 
     public bool autoConfigureConnectedAnchor { get => autoConfigureField; set { autoConfigureField = value; Changed(); } }
 
@@ -102,6 +107,16 @@ public abstract class Joint : Component
 
     /// <summary>Live settings that need no rebuild (limits, springs, motors).</summary>
     internal virtual void ApplySettings() { }
+
+    /// <summary>A live setting changed: apply it and wake the bodies (a plank resting against its old
+    /// limit must feel the new one).</summary>
+    protected void SettingsChanged()
+    {
+        if (!built) return;
+        ApplySettings();
+        if (builtA is { } a && a.jbody.IsValid) a.jbody.SetActivationState(true);
+        if (builtB is { } b && b.jbody.IsValid) b.jbody.SetActivationState(true);
+    }
 
     /// <summary>A ball socket whose second anchor may sit apart from the first (the solver pulls them
     /// together when the connected anchor was given by hand).</summary>

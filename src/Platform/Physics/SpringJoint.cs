@@ -20,8 +20,8 @@ public sealed class SpringJoint : Joint
 
     [NonSerialized] private Constraint? tie;
 
-    public float spring { get => springField; set { springField = MathF.Max(0f, value); ApplySettings(); } }
-    public float damper { get => damperField; set { damperField = MathF.Max(0f, value); ApplySettings(); } }
+    public float spring { get => springField; set { springField = MathF.Max(0f, value); SettingsChanged(); } }
+    public float damper { get => damperField; set { damperField = MathF.Max(0f, value); SettingsChanged(); } }
     public float minDistance { get => minDistanceField; set { minDistanceField = MathF.Max(0f, value); Changed(); } }
     public float maxDistance { get => maxDistanceField; set { maxDistanceField = MathF.Max(0f, value); Changed(); } }
 
