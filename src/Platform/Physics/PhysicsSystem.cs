@@ -65,6 +65,7 @@ public sealed partial class PhysicsSystem : RuntimeSystem
         {
             BroadPhaseFilter = filter,
             SubstepCount = 2,
+            SolverIterations = (8, 4),
         };
         return w;
     }
