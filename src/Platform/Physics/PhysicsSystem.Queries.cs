@@ -120,12 +120,15 @@ public sealed partial class PhysicsSystem
         overlapScratch.Clear();
     }
 
+    private readonly List<Collider> checkScratch = new();
+
     internal bool CheckSphere(Vector3 centre, float radius, int layerMask, QueryTriggerInteraction qti)
     {
-        overlapScratch.Clear();
-        var tmp = new List<Collider>(4);
-        OverlapSphere(centre, radius, layerMask, qti, tmp);
-        return tmp.Count > 0;
+        checkScratch.Clear();
+        OverlapSphere(centre, radius, layerMask, qti, checkScratch);
+        bool any = checkScratch.Count > 0;
+        checkScratch.Clear();
+        return any;
     }
 
     // ---- ignores ---------------------------------------------------------------------------------------

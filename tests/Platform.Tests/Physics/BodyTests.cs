@@ -53,8 +53,25 @@ public class BodyTests
         Assert.Empty(Physics.OverlapSphere(new Vector3(0, 0.5f, 0), 0.3f));
     }
 
-    [Fact]
-    public void Kinematic_body_moved_by_a_tween_pushes_a_dynamic_one()
+    public enum Drive { Tween, MovePosition, TransformEachFrame }
+
+    /// <summary>Moves the pusher's rigidbody towards x = 1.5 with MovePosition each physics step.</summary>
+    public sealed class MoveTowards : Behaviour
+    {
+        protected override void FixedUpdate()
+        {
+            var rb = GetComponent<Rigidbody>()!;
+            var p = rb.position;
+            p.X = MathF.Min(1.5f, p.X + 3.5f * Time.deltaTime);
+            rb.MovePosition(p);
+        }
+    }
+
+    [Theory]
+    [InlineData(Drive.Tween)]
+    [InlineData(Drive.MovePosition)]
+    [InlineData(Drive.TransformEachFrame)]
+    public void Kinematic_body_moved_by_code_pushes_a_dynamic_one(Drive drive)
     {
         using var rt = new Runtime(seed: 1);
         GameObject pusher = null!, crate = null!;
@@ -65,10 +82,18 @@ public class BodyTests
             pusher = Box("Pusher", new Vector3(-2f, 0.5f, 0f), Vector3.One, body: true, kinematic: true);
         });
         rt.Steps(5);
-        pusher.transform.TweenMove(new Vector3(1.5f, 0.5f, 0f), 1f);
-        rt.Run(1.5f, 60f);
-        Assert.Equal(1.5f, pusher.transform.position.X, 3);
+        switch (drive)
+        {
+            case Drive.Tween: pusher.transform.TweenMove(new Vector3(1.5f, 0.5f, 0f), 1f); break;
+            case Drive.MovePosition: pusher.AddComponent<MoveTowards>(); break;
+            default: pusher.AddComponent<Mover>().velocity = new Vector3(3.5f, 0f, 0f); break;
+        }
+        rt.Run(1f, 60f);
+        if (drive == Drive.TransformEachFrame) EngineObject.Destroy(pusher.GetComponent<Mover>());
+        rt.Run(0.5f, 60f);
+        Assert.InRange(pusher.transform.position.X, 1.4f, 1.6f);
         Assert.True(crate.transform.position.X > 2.3f, $"crate at {crate.transform.position.X}");
+        Assert.InRange(crate.transform.position.Y, 0.45f, 0.55f);
     }
 
     [Fact]

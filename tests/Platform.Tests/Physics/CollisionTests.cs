@@ -165,4 +165,51 @@ public class CollisionTests
         Assert.Empty(log);
         Assert.True(arrow.transform.position.X > 2f);
     }
+
+    [Theory]
+    [InlineData("pair")]
+    [InlineData("layers")]
+    public void Ignored_colliders_or_layers_do_not_touch(string how)
+    {
+        using var rt = new Runtime(seed: 1);
+        var log = new List<string>();
+        GameObject ball = null!;
+        rt.Build(() =>
+        {
+            var floor = Floor();
+            floor.layer = 4;
+            ball = Sphere("Ball", new Vector3(0f, 1f, 0f), 0.2f, body: true);
+            ball.layer = 5;
+            ContactLog.On(ball, log);
+        });
+        if (how == "pair") Physics.IgnoreCollision(ball.GetComponent<Collider>()!, GameObject.Find("Floor")!.GetComponent<Collider>()!);
+        else Physics.IgnoreLayerCollision(4, 5);
+        rt.Steps(40);
+        Assert.Empty(log);
+        Assert.True(ball.transform.position.Y < -1f);
+    }
+
+    [Fact]
+    public void Touching_pair_that_gets_ignored_lets_go_and_can_touch_again()
+    {
+        using var rt = new Runtime(seed: 1);
+        var log = new List<string>();
+        GameObject crate = null!, floor = null!;
+        rt.Build(() =>
+        {
+            floor = Floor();
+            crate = Box("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One, body: true);
+            ContactLog.On(crate, log);
+        });
+        rt.Steps(30);
+        var a = crate.GetComponent<Collider>()!;
+        var b = floor.GetComponent<Collider>()!;
+        Physics.IgnoreCollision(a, b);
+        Assert.True(Physics.GetIgnoreCollision(a, b));
+        rt.Steps(10);
+        Assert.True(crate.transform.position.Y < 0.4f, "it sinks through the floor it ignores");
+        Physics.IgnoreCollision(a, b, false);
+        rt.Steps(5);
+        Assert.Equal(new[] { "Crate:CollisionEnter:Floor", "Crate:CollisionEnter:Floor" }, log);
+    }
 }

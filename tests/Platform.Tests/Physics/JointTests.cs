@@ -177,4 +177,24 @@ public class JointTests
         // Rebuilt from the pose it came back in: still hanging where it was.
         Assert.Equal(5f, stone.transform.position.Y, 1);
     }
+
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(-90f)]
+    public void Hinge_motor_turns_the_way_its_target_velocity_says(float degreesPerSecond)
+    {
+        using var rt = new Runtime(seed: 1);
+        HingeJoint hinge = null!;
+        rt.Build(() =>
+        {
+            var wheel = Box("Wheel", new Vector3(0f, 3f, 0f), new Vector3(1f, 1f, 0.2f), body: true);
+            wheel.GetComponent<Rigidbody>()!.useGravity = false;
+            hinge = wheel.AddComponent<HingeJoint>();
+            hinge.axis = Vector3.UnitZ;
+            hinge.useMotor = true;
+            hinge.motor = new JointMotor { targetVelocity = degreesPerSecond, force = 100f };
+        });
+        rt.Steps(25);   // half a second
+        Assert.Equal(degreesPerSecond * 0.5f, hinge.angle, 0);
+    }
 }

@@ -151,4 +151,20 @@ public class TriggerTests
         Assert.Equal(1, Count(log, "Board:TriggerEnter:Ball"));
         Assert.Equal(1, Count(log, "Board:CollisionEnter:Ball"));
     }
+
+    [Fact]
+    public void Two_triggers_report_to_each_other_once()
+    {
+        using var rt = new Runtime(seed: 1);
+        var log = new List<string>();
+        rt.Build(() =>
+        {
+            ContactLog.On(Box("Pad", Vector3.Zero, new Vector3(2f, 0.2f, 2f), trigger: true), log);
+            var probe = Sphere("Probe", new Vector3(-3f, 0f, 0f), 0.2f, trigger: true);
+            probe.AddComponent<Mover>().velocity = new Vector3(10f, 0f, 0f);
+            ContactLog.On(probe, log);
+        });
+        rt.Run(0.6f, 60f);
+        Assert.Equal(new[] { "Pad:TriggerEnter:Probe", "Probe:TriggerEnter:Pad", "Pad:TriggerExit:Probe", "Probe:TriggerExit:Pad" }, log);
+    }
 }
