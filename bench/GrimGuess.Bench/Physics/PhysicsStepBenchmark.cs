@@ -14,7 +14,7 @@ namespace GrimGuess.Bench.Physics;
 /// </summary>
 [MemoryDiagnoser]
 [MinColumn, MaxColumn, MedianColumn]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 60, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 15, iterationCount: 60, invocationCount: 1)]
 public class PhysicsStepBenchmark
 {
     private const int Steps = 100;
@@ -25,19 +25,47 @@ public class PhysicsStepBenchmark
     [IterationSetup(Target = nameof(Components))]
     public void SetupComponents()
     {
-        runtime = new Runtime(seed: 1);
-        runtime.Build(() => SampleScene.Build());
-        system = runtime.GetSystem<PhysicsSystem>();
-        system.Flush();
+        BuildScene(autoCcd: false);
+        system!.Flush();
+        Settle();
+    }
+
+    [IterationSetup(Target = nameof(ComponentsAutoCcd))]
+    public void SetupComponentsAuto()
+    {
+        BuildScene(autoCcd: true);
+        system!.Flush();
+        Settle();
     }
 
     [IterationSetup(Target = nameof(RawJitter))]
     public void SetupRaw()
     {
+        BuildScene(autoCcd: false);
+        raw = RawCopy.Of(system!);
+        Settle();
+    }
+
+    /// <summary>Like for like: continuous detection on for the projectiles only, on both sides (raw
+    /// Jitter2 has no automatic switch). With <paramref name="autoCcd"/> the bodies keep the default
+    /// automatic mode, which also sweeps falling bones and props while they are fast.</summary>
+    private void BuildScene(bool autoCcd)
+    {
         runtime = new Runtime(seed: 1);
-        runtime.Build(() => SampleScene.Build());
+        SampleScene scene = null!;
+        runtime.Build(() => scene = SampleScene.Build());
+        if (!autoCcd)
+            foreach (var b in scene.AllBodies)
+                b.collisionDetectionMode = scene.projectiles.Contains(b) ? CollisionDetectionMode.Continuous : CollisionDetectionMode.Discrete;
         system = runtime.GetSystem<PhysicsSystem>();
-        raw = RawCopy.Of(system);
+    }
+
+    /// <summary>Building a scene allocates; collect now so that no collection lands in the measurement.</summary>
+    private static void Settle()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
     }
 
     [IterationCleanup]
@@ -58,6 +86,14 @@ public class PhysicsStepBenchmark
 
     [Benchmark(OperationsPerInvoke = Steps)]
     public void Components()
+    {
+        var s = system!;
+        for (int i = 0; i < Steps; i++) s.FixedStep();
+    }
+
+    /// <summary>The game's default: automatic continuous detection (extra Jitter2 work, not overhead).</summary>
+    [Benchmark(OperationsPerInvoke = Steps)]
+    public void ComponentsAutoCcd()
     {
         var s = system!;
         for (int i = 0; i < Steps; i++) s.FixedStep();

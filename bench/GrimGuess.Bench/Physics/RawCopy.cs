@@ -40,7 +40,7 @@ internal static class RawCopy
             c.Damping = b.Damping;
             c.AffectedByGravity = b.AffectedByGravity;
             c.AllowedMotion = b.AllowedMotion;
-            c.EnableCcd = b.MotionType == MotionType.Dynamic && b.Velocity.Length() > 5f;
+            c.EnableCcd = b.MotionType == MotionType.Dynamic && b.Velocity.Length() > 5f;   // the projectiles
             map[b] = c;
         }
         // Constraints: rebuilt from the joint components of the source scene onto the copied bodies.
