@@ -1,0 +1,127 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
+
+namespace GrimGuess.Platform;
+
+// The trigger pass: triggers are never solved by Jitter2 (the broad-phase filter drops them), so after
+// each step every trigger asks the tree for what it touches. A trigger or a body that moved during the
+// step is swept from where it was to where it is, so a bullet moved 1.3 units in a frame still enters a
+// 0.2-unit wall; a fast solid body is swept against the triggers it passed the same way.
+public sealed partial class PhysicsSystem
+{
+    private readonly List<IDynamicTreeProxy> candidates = new();
+
+    private struct ProxySink : ISink<IDynamicTreeProxy>
+    {
+        public List<IDynamicTreeProxy> list;
+        public void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
+
+    private void TriggerPass()
+    {
+        int step = stepIndex;
+        var tree = World.DynamicTree;
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var trig = triggers[i];
+            if (!trig.registered || trig.body == null || trig.shapes.Count == 0) continue;
+            var tb = trig.body;
+            bool trigMoved = tb.moved || tb.fresh;
+            for (int s = 0; s < trig.shapes.Count; s++)
+            {
+                var shape = trig.shapes[s];
+                var box = SweptBox(shape, tb);
+                Query(tree, box);
+                for (int k = 0; k < candidates.Count; k++)
+                {
+                    if (candidates[k] is not RigidBodyShape other || other is not IColliderShape os) continue;
+                    var oc = os.Collider;
+                    if (oc == trig || !oc.registered || oc.body == null) continue;
+                    // Two triggers find each other twice; the lower id does the work.
+                    if (oc.isTrigger && oc.id < trig.id) continue;
+                    if (!filter.MayTouch(trig, oc)) continue;
+                    if (contacts.TouchedIn(trig, oc, step)) continue;
+                    var ob = oc.body;
+                    bool touching;
+                    if (!trigMoved && !ob.moved && !ob.fresh) touching = contacts.IsTriggerPairTouching(trig, oc);
+                    else touching = Touches(shape, tb, other, ob);
+                    if (touching) contacts.TriggerTouched(trig, oc, step);
+                }
+            }
+        }
+        SweepFastBodiesThroughTriggers(tree, step);
+        contacts.EndTriggerStep(step);
+        candidates.Clear();
+        for (int i = 0; i < movingBodies.Count; i++) movingBodies[i].fresh = false;
+        for (int i = 0; i < staticBodies.Count; i++) staticBodies[i].fresh = false;
+    }
+
+    /// <summary>A solid body that moved more than half its size in the step is swept against the
+    /// triggers along its path (a stone dropped through a thin trigger zone).</summary>
+    private void SweepFastBodiesThroughTriggers(DynamicTree tree, int step)
+    {
+        if (triggers.Count == 0) return;
+        for (int i = 0; i < movingBodies.Count; i++)
+        {
+            var b = movingBodies[i];
+            if (!b.moved) continue;
+            var d = b.position - b.startPosition;
+            if (d.LengthSquared() < 0.25f * b.minExtent * b.minExtent) continue;
+            for (int c = 0; c < b.colliders.Count; c++)
+            {
+                var col = b.colliders[c];
+                if (col.isTrigger) continue;
+                for (int s = 0; s < col.shapes.Count; s++)
+                {
+                    var shape = col.shapes[s];
+                    Query(tree, SweptBox(shape, b));
+                    for (int k = 0; k < candidates.Count; k++)
+                    {
+                        if (candidates[k] is not RigidBodyShape other || other is not IColliderShape os) continue;
+                        var trig = os.Collider;
+                        if (!trig.isTrigger || !trig.registered || trig.body == null) continue;
+                        if (!filter.MayTouch(trig, col) || contacts.TouchedIn(trig, col, step)) continue;
+                        if (Touches(other, trig.body, shape, b)) contacts.TriggerTouched(trig, col, step);
+                    }
+                }
+            }
+        }
+    }
+
+    private void Query(DynamicTree tree, in JBoundingBox box)
+    {
+        candidates.Clear();
+        var sink = new ProxySink { list = candidates };
+        tree.Query(ref sink, box);
+    }
+
+    /// <summary>The shape's box at the start and at the end of the step.</summary>
+    private static JBoundingBox SweptBox(RigidBodyShape shape, PhysicsBody b)
+    {
+        var jb = b.jbody;
+        shape.CalculateBoundingBox(jb.Orientation, jb.Position, out var end);
+        var p0 = b.startPosition.ToJ();
+        if (p0 == jb.Position) return end;
+        shape.CalculateBoundingBox(b.startRotation.ToJ(), p0, out var start);
+        return JBoundingBox.CreateMerged(start, end);
+    }
+
+    /// <summary>Do the two shapes touch at the end of the step, or did they meet on the way there?
+    /// The way is the straight line from each body's start to its end position.</summary>
+    private static bool Touches(RigidBodyShape a, PhysicsBody ba, RigidBodyShape b, PhysicsBody bb)
+    {
+        var ja = ba.jbody;
+        var jb = bb.jbody;
+        if (NarrowPhase.Overlap(a, b, ja.Orientation, jb.Orientation, ja.Position, jb.Position)) return true;
+        var da = ja.Position - ba.startPosition.ToJ();
+        var db = jb.Position - bb.startPosition.ToJ();
+        if ((da - db).LengthSquared() < 1e-12f) return false;
+        var pa0 = ba.startPosition.ToJ();
+        var pb0 = bb.startPosition.ToJ();
+        return NarrowPhase.Sweep(a, b, ja.Orientation, jb.Orientation, pa0, pb0, da, db, out _, out _, out _, out float lambda)
+            && lambda <= 1f;
+    }
+}
