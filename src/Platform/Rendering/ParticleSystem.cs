@@ -160,11 +160,12 @@ public sealed class ParticleSystem : Behaviour
 
     protected override void OnDisable() => Runtime.CurrentOrNull?.FindSystem<RenderSystem>()?.Unregister(this);
 
-    /// <summary>Starts (or restarts) a cycle: the burst comes out at once, the rate runs for <see cref="duration"/>.</summary>
+    /// <summary>Starts (or restarts) a cycle: the burst comes out at once, the rate runs for <see cref="duration"/>.
+    /// A burst-only system (no rate, no loop) is done emitting right after its burst.</summary>
     public void Play()
     {
         playing = true;
-        emitting = true;
+        emitting = loop || rateOverTime > 0f;
         armed = true;
         cycleTime = 0f;
         rateAccumulator = 0f;
