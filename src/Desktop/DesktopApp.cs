@@ -40,6 +40,7 @@ internal sealed class DesktopApp
         {
             using var rt = new Runtime(options.seed);
             GameSetup.RegisterScenes();
+            Diagnostics.TestCard.Register();
             var scene = options.scene ?? GameSetup.FirstScene;
             if (!SceneManager.IsRegistered(scene))
             {

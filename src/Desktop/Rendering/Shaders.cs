@@ -136,9 +136,9 @@ internal static class Shaders
                       + uLightColor * spec * lit
                       + uRim.rgb * rim * (0.4 + 0.6 * lit)
                       + uEmission;
+                // A soft shoulder instead of a hard clip: bright lit faces keep a little shape and hue.
+                color = mix(color, 0.85 + 0.15 * (1.0 - exp(-(color - 0.85) / 0.15)), step(0.85, color));
             }
-            // A soft shoulder instead of a hard clip: bright lit faces keep a little shape and hue.
-            color = mix(color, 0.85 + 0.15 * (1.0 - exp(-(color - 0.85) / 0.15)), step(0.85, color));
             if (uFog.a > 0.0)
             {
                 float d = max(dist - uFogStart, 0.0) * uFog.a;
