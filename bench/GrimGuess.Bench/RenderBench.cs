@@ -111,6 +111,10 @@ public static unsafe class RenderBench
             double med = Median(times[m]);
             Console.WriteLine($"{modes[m].name,-14} {med,10:0.000} {Percentile(times[m], 0.9),8:0.000} {med / baseLit,13:0.00}x {med / Median(times[2]),15:0.00}x");
         }
+        // Managed allocation of the engine's frame (step, gather, draw) once warm.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) modes[0].draw();
+        Console.WriteLine($"engine frame allocates {(GC.GetAllocatedBytesForCurrentThread() - before) / 100.0:0} bytes on average");
         var s = renderer.stats;
         Console.WriteLine($"engine frame: {s.drawCalls} draw calls, {s.meshBinds} vertex array binds, {s.materialBinds} material changes, {s.triangles} triangles, {s.shadowCasters} shadow casters");
 

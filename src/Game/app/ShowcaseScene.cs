@@ -80,6 +80,9 @@ public static class ShowcaseScene
         sr.faceCamera = true;
         badge.AddComponent<Bob>().height = 0.12f;
 
+        // The UI part of the showcase (a panel with a button, toggles, a slider, a dropdown and a snapping
+        // scroll view, with a click sound) is built here, on a canvas, once the UI toolkit is in.
+
         // Effects, fired in turn.
         var effects = new GameObject("Effects").AddComponent<BurstEvery>();
         effects.interval = 2f;
@@ -137,8 +140,7 @@ public static class ShowcaseScene
             MeshRenderer.Create("Eye", eye, white, head.transform, new Vector3(0.11f * s, 0.04f, 0.25f));
             MeshRenderer.Create("Pupil", pupil, ink, head.transform, new Vector3(0.11f * s, 0.045f, 0.31f));
         }
-        var mouth = MeshRenderer.Create("Mouth", MeshFactory.Capsule(0.028f, 0.14f, 8, 3), ink, head.transform, new Vector3(0f, -0.1f, 0.28f));
-        mouth.transform.localEulerAngles = new Vector3(0f, 0f, 90f);
+        MeshRenderer.Create("Mouth", MeshFactory.Tube(SmileOnSphere(0.3f), 0.022f, 8), ink, head.transform);
         MeshRenderer.Create("Hair", MeshFactory.Sphere(0.16f, 16, 8), limb, head.transform, new Vector3(0f, 0.26f, -0.04f));
         return root;
     }
@@ -207,6 +209,20 @@ public static class ShowcaseScene
         ps.startColor = Color.FromBytes(255, 248, 236, 200);
         ps.endColor = Color.FromBytes(255, 248, 236, 0);
         return ps;
+    }
+
+    /// <summary>A smile: an arc of points just outside a sphere of <paramref name="radius"/>, below its front.</summary>
+    private static List<Vector3> SmileOnSphere(float radius)
+    {
+        var list = new List<Vector3>();
+        for (int i = 0; i <= 8; i++)
+        {
+            float a = (i / 8f - 0.5f) * 2f * 1.05f;   // about ±60°
+            float x = MathF.Sin(a) * 0.085f, y = -0.075f - MathF.Cos(a) * 0.045f;
+            float z = MathF.Sqrt(MathF.Max(0f, radius * radius - x * x - y * y)) + 0.004f;
+            list.Add(new Vector3(x, y, z));
+        }
+        return list;
     }
 
     /// <summary>Outline of a star with <paramref name="points"/> tips, first tip up.</summary>
