@@ -108,7 +108,7 @@ internal sealed class DesktopApp
             if (options.fullscreen) ToggleFullscreen();
 
             renderer = new SceneRenderer();
-            services = new DesktopServices(rt, options.mute);
+            services = new DesktopServices(rt, options.mute, renderer.gpu);
             DesktopHooks.Install(services);
             return Loop(rt, scene, renderer, services, runInBackground);
         }
@@ -196,7 +196,7 @@ internal sealed class DesktopApp
         Rlgl.DrawRenderBatchActive();
         var projection = Rlgl.GetMatrixProjection();
         var modelview = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Matrix4x4.CreateOrthographicOffCenter(0, renderW, renderH, 0, -1f, 1f)));
+        Rlgl.SetMatrixProjection(PixelOrtho(renderW, renderH));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         foreach (var o in services.overlays)
         {
@@ -207,6 +207,14 @@ internal sealed class DesktopApp
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelview);
     }
+
+    /// <summary>rlgl's 2D projection for a target of w × h pixels, origin top left (as rlOrtho(0, w, h, 0, 0, 1)),
+    /// in raylib's matrix layout.</summary>
+    internal static Matrix4x4 PixelOrtho(int w, int h) => new(
+        2f / w, 0f, 0f, -1f,
+        0f, -2f / h, 0f, 1f,
+        0f, 0f, -2f, -1f,
+        0f, 0f, 0f, 1f);
 
     private int SaveScreenshot(string path)
     {

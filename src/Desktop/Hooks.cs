@@ -1,3 +1,4 @@
+using GrimGuess.Desktop.Rendering;
 using GrimGuess.Platform;
 using GrimGuess.Platform.UI;
 
@@ -46,13 +47,17 @@ public interface IInputHook
 /// <summary>What the desktop loop drives besides the game itself; the hooks below fill it in.</summary>
 public sealed class DesktopServices
 {
-    public DesktopServices(Runtime runtime, bool mute)
+    public DesktopServices(Runtime runtime, bool mute, GpuCache gpu)
     {
         this.runtime = runtime;
         this.mute = mute;
+        this.gpu = gpu;
     }
 
     public Runtime runtime { get; }
+    /// <summary>The GPU copies of textures and render textures the scene renderer uses; the UI draws sprites
+    /// through it (<see cref="GpuCache.Texture"/>, <see cref="GpuCache.Target"/>) so each is uploaded once.</summary>
+    public GpuCache gpu { get; }
     /// <summary>--mute was given: install no device, or keep it at zero volume.</summary>
     public bool mute { get; }
     public IAudioBackend audio { get; set; } = new SilentAudioBackend();

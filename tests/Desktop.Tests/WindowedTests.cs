@@ -98,7 +98,8 @@ public class WindowedTests
         Near(At(TestCard.RedCube), Color.FromBytes(255, 0, 0), "red cube at +X");
         Near(At(TestCard.BlueCube), Color.FromBytes(0, 0, 255), "blue cube at -X");
         Near(At(TestCard.GreenCube), Color.FromBytes(0, 255, 0), "green cube at +Y");
-        Near(At(new Vector3(0, 0.6f, 0)), TestCard.Background, "background between the cubes");
+        Near(At(new Vector3(0, -0.6f, 0)), TestCard.Background, "background below the glow");
+        Near(At(TestCard.ParticleSpot), Color.FromBytes(255, 255, 128), "additive particle");
         float q = TestCard.QuadSize / 4f;
         Near(At(TestCard.TexturedQuad + new Vector3(-q, q, 0)), TestCard.TopLeft, "texture top left");
         Near(At(TestCard.TexturedQuad + new Vector3(q, q, 0)), TestCard.TopRight, "texture top right");

@@ -29,6 +29,11 @@ public static class TestCard
     public static readonly Color TopLeft = Color.FromBytes(255, 255, 0), TopRight = Color.FromBytes(0, 255, 255),
         BottomLeft = Color.FromBytes(255, 0, 255), BottomRight = Color.FromBytes(255, 255, 255);
 
+    /// <summary>Where one big orange billboard particle glows (an additive soft dot), between the cubes: its
+    /// centre adds orange to the grey, (128, 128, 128) + (255, 140, 0) = (255, 255, 128) once clamped.</summary>
+    public static readonly Vector3 ParticleSpot = new(0f, 0.6f, -1f);
+    public static readonly Color ParticleColor = Color.FromBytes(255, 140, 0);
+
     /// <summary>A quad showing what a second camera sees: a green cube above a blue one.</summary>
     public static readonly Vector3 PreviewQuad = new(1.0f, -1.7f, 0f);
     private static readonly Vector3 PreviewStage = new(100f, 0f, 0f);
@@ -58,6 +63,18 @@ public static class TestCard
         var quadMat = Flat(Color.white);
         quadMat.mainTexture = tex;
         MeshRenderer.Create("Textured", MeshFactory.Quad(QuadSize, QuadSize), quadMat, null, TexturedQuad);
+
+        var fxGo = new GameObject("Particle");
+        fxGo.transform.position = ParticleSpot;
+        var fx = fxGo.AddComponent<ParticleSystem>();
+        fx.burstCount = 1;
+        fx.startSpeed = 0f;
+        fx.startSize = 0.9f;
+        fx.startLifetime = 1000f;
+        fx.startColor = ParticleColor;
+        fx.endColor = ParticleColor;
+        fx.randomRotation = false;
+        fx.blend = BlendMode.Additive;
 
         // The preview: its own camera looking at a stage far to the side, on a layer the main camera skips.
         var rt = new RenderTexture(128, 128, "Preview");

@@ -47,6 +47,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public RenderStats stats;
     private int framesSinceSweep;
+    /// <summary>What the lit program samples as its shadow map this camera (the white texture when none).</summary>
+    private uint boundShadowTexture;
 
     public SceneRenderer()
     {
@@ -313,9 +315,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             ShaderProgram.Set(lLightColor, Vector3.Zero);
         }
         Rlgl.ActiveTextureSlot(1);
+        boundShadowTexture = shadows ? shadowDepth : white.Id;
+        Rlgl.EnableTexture(boundShadowTexture);
         if (shadows)
         {
-            Rlgl.EnableTexture(shadowDepth);
             ShaderProgram.Set(lShadowVP, light.shadowViewProjection);
             ShaderProgram.Set(lShadowOffset, light.shadowNormalOffset);
             // Depth bias: a tenth of a texel in depth units is enough once faces are pushed along their normals.
@@ -323,7 +326,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         else
         {
-            Rlgl.EnableTexture(white.Id);
             ShaderProgram.Set(lShadow, Vector4.Zero);
             ShaderProgram.Set(lShadowOffset, 0f);
         }
@@ -348,6 +350,22 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 boundMat = mat;
                 stats.materialBinds++;
+                if (transparent)
+                {
+                    var b = mat.additive ? PBlend.Additive : PBlend.Alpha;
+                    if (b != blend)
+                    {
+                        blend = b;
+                        SetBlend(b);
+                        // The switch flushed rlgl's batch: program, vertex array and textures are to bind again.
+                        lit.Bind();
+                        Rlgl.ActiveTextureSlot(1);
+                        Rlgl.EnableTexture(boundShadowTexture);
+                        Rlgl.ActiveTextureSlot(0);
+                        boundTex = uint.MaxValue;
+                        boundMesh = null;
+                    }
+                }
                 uint tex; float flip;
                 if (mat.renderTexture != null) { tex = gpu.Target(mat.renderTexture).Texture.Id; flip = 0f; }
                 else if (mat.mainTexture != null) { tex = gpu.Texture(mat.mainTexture).Id; flip = 1f; }
@@ -359,11 +377,6 @@ public sealed unsafe class SceneRenderer : IDisposable
                 receive = -1;
                 bool two = mat.doubleSided;
                 if (two == culling) { culling = !two; if (culling) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling(); }
-                if (transparent)
-                {
-                    var b = mat.additive ? PBlend.Additive : PBlend.Alpha;
-                    if (b != blend) { blend = b; Rlgl.SetBlendMode(b == PBlend.Additive ? RBlend.Additive : RBlend.Alpha); }
-                }
             }
             int rec = (it.flags & DrawFlags.ReceiveShadows) != 0 ? 1 : 0;
             if (rec != receive)
@@ -379,7 +392,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Draw(g);
         }
         Rlgl.EnableBackfaceCulling();
-        if (blend != PBlend.Opaque) Rlgl.SetBlendMode(RBlend.Alpha);
+        if (blend != PBlend.Opaque) SetBlend(PBlend.Alpha);
     }
 
     private void DrawOutlines(RenderList list, in CameraView cam, int pixelW, int pixelH)
@@ -426,7 +439,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                 if (batch.blend != blend)
                 {
                     blend = batch.blend;
-                    Rlgl.SetBlendMode(blend == PBlend.Additive ? RBlend.Additive : RBlend.Alpha);
+                    SetBlend(blend);
+                    particle.Bind();
+                    Rlgl.EnableVertexArray(particleVao);
                 }
                 Rlgl.EnableTexture(batch.texture != null ? gpu.Texture(batch.texture).Id : softDot.Id);
                 stats.particles += batch.quadCount;
@@ -449,6 +464,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>Switches blending. rlgl flushes its 2D batch on a change, which unbinds the program and the
+    /// vertex array: callers bind theirs again afterwards.</summary>
+    private static void SetBlend(PBlend b) => Rlgl.SetBlendMode(b == PBlend.Additive ? RBlend.Additive : RBlend.Alpha);
 
     private void Draw(GpuMesh g)
     {

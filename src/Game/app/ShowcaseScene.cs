@@ -206,8 +206,8 @@ public static class ShowcaseScene
         ps.startSize = new FloatRange(0.35f, 0.55f);
         ps.sizeOverLife = new Vector2(0.6f, 1.8f);
         ps.drag = 2f;
-        ps.startColor = Color.FromBytes(255, 248, 236, 200);
-        ps.endColor = Color.FromBytes(255, 248, 236, 0);
+        ps.startColor = Color.FromBytes(222, 204, 178, 210);
+        ps.endColor = Color.FromBytes(236, 222, 200, 0);
         return ps;
     }
 
