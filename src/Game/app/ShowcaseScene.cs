@@ -166,7 +166,6 @@ public static class ShowcaseScene
         ps.renderMode = ParticleRenderMode.Mesh;
         ps.mesh = MeshFactory.Quad(1f, 0.6f);
         ps.meshMaterial = new Material("Confetti") { doubleSided = true, smoothness = 0.4f };
-        ps.castShadows = true;
         return ps;
     }
 
@@ -182,11 +181,11 @@ public static class ShowcaseScene
         ps.startSize = new FloatRange(0.05f, 0.09f);
         ps.gravityModifier = 0.8f;
         ps.drag = 1f;
-        ps.startColor = Color.FromBytes(255, 244, 180);
-        ps.endColor = Color.FromBytes(255, 110, 40, 0);
+        // Alpha-blended rather than additive: on a bright toy set added light only turns white.
+        ps.startColor = Color.FromBytes(255, 226, 90);
+        ps.endColor = Color.FromBytes(255, 120, 30, 0);
         ps.renderMode = ParticleRenderMode.StretchedBillboard;
         ps.velocityScale = 0.05f;
-        ps.blend = BlendMode.Additive;
         return ps;
     }
 
