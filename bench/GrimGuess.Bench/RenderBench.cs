@@ -23,6 +23,7 @@ namespace GrimGuess.Bench;
 ///   raylib-lit  a hand-written raylib loop: DrawMesh per item with a raylib-style copy of the same lit shader
 ///             and the same shadow pass (DrawMesh into a depth framebuffer) - the same GPU work, plain CPU side
 ///   raylib-plain  DrawMesh per item with raylib's default material, no shadows (the least one could draw)
+///   engine-no-shadows  the engine with the key light's shadows off (what the shadow map costs)
 /// </summary>
 public static unsafe class RenderBench
 {
@@ -53,6 +54,7 @@ public static unsafe class RenderBench
         rt.Step(1f / 60f);
 
         var renderer = new SceneRenderer();
+        var sun = EngineObject.FindObjectOfType<Light>()!;
         var list = rt.GetSystem<RenderSystem>().list;
         var bare = new BareScene(list, width, height);
         Console.WriteLine($"Scene: {list.itemCount} items ({list.light.casterCount} shadow casters), {list.particleVertexCount / 4} particle quads, {width}x{height}, MSAA 4x, vsync off");
@@ -68,6 +70,15 @@ public static unsafe class RenderBench
             }),
             ("raylib-lit", () => bare.Draw(lit: true)),
             ("raylib-plain", () => bare.Draw(lit: false)),
+            ("engine-no-shadows", () =>
+            {
+                sun.shadows = LightShadows.None;
+                rt.Step(1f / 60f);
+                Raylib.BeginDrawing();
+                renderer.Render(list, width, height);
+                Raylib.EndDrawing();
+                sun.shadows = LightShadows.Soft;
+            }),
         };
         var times = new List<double>[modes.Length];
         for (int m = 0; m < modes.Length; m++) times[m] = new List<double>();
@@ -111,6 +122,7 @@ public static unsafe class RenderBench
             double med = Median(times[m]);
             Console.WriteLine($"{modes[m].name,-14} {med,10:0.000} {Percentile(times[m], 0.9),8:0.000} {med / baseLit,13:0.00}x {med / Median(times[2]),15:0.00}x");
         }
+        sun.shadows = LightShadows.Soft;
         // Managed allocation of the engine's frame (step, gather, draw) once warm.
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) modes[0].draw();
