@@ -8,7 +8,10 @@ namespace GrimGuess.Desktop;
 internal interface IDeviceInput
 {
     bool IsKeyDown(KeyboardKey key);
+    /// <summary>Went down since the last frame (true even when it is already up again: a quick tap).</summary>
+    bool IsKeyPressed(KeyboardKey key);
     bool IsMouseButtonDown(MouseButton button);
+    bool IsMouseButtonPressed(MouseButton button);
     /// <summary>Mouse position in window (screen) coordinates, origin top left.</summary>
     Vector2 mousePosition { get; }
     Vector2 wheel { get; }
@@ -20,7 +23,9 @@ internal interface IDeviceInput
 internal sealed class RaylibDeviceInput : IDeviceInput
 {
     public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
+    public bool IsKeyPressed(KeyboardKey key) => Raylib.IsKeyPressed(key);
     public bool IsMouseButtonDown(MouseButton button) => Raylib.IsMouseButtonDown(button);
+    public bool IsMouseButtonPressed(MouseButton button) => Raylib.IsMouseButtonPressed(button);
     public Vector2 mousePosition => Raylib.GetMousePosition();
     public Vector2 wheel => Raylib.GetMouseWheelMoveV();
     public (int width, int height) screenSize => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -67,15 +72,25 @@ internal sealed class InputBridge
             if (code == KeyCode.Return && hideReturn) down = false;
             else if (code == KeyCode.KeypadEnter && hideKeypadEnter) down = false;
             else if (code == KeyCode.F11 && hideF11) down = false;
-            state.SetKey(code, down);
+            // A tap shorter than a frame still counts as a press and a release.
+            if (!down && !IsHidden(code) && device.IsKeyPressed(key)) state.TapKey(code);
+            else state.SetKey(code, down);
         }
 
-        for (int b = 0; b < 3; b++) state.SetMouseButton(b, device.IsMouseButtonDown((MouseButton)b));
+        for (int b = 0; b < 3; b++)
+        {
+            bool down = device.IsMouseButtonDown((MouseButton)b);
+            if (!down && device.IsMouseButtonPressed((MouseButton)b)) { state.SetMouseButton(b, true); state.SetMouseButton(b, false); }
+            else state.SetMouseButton(b, down);
+        }
         state.SetMousePosition(ToFramebuffer(device.mousePosition, device.screenSize, device.renderSize));
         var wheel = device.wheel;
         if (wheel != Vector2.Zero) state.AddScroll(wheel);
         return toggle;
     }
+
+    private bool IsHidden(KeyCode code) =>
+        (code == KeyCode.Return && hideReturn) || (code == KeyCode.KeypadEnter && hideKeypadEnter) || (code == KeyCode.F11 && hideF11);
 
     /// <summary>Window coordinates (top-left origin) to framebuffer pixels with the origin at the bottom left.</summary>
     internal static Vector2 ToFramebuffer(Vector2 mouse, (int width, int height) screen, (int width, int height) render)
@@ -85,7 +100,7 @@ internal sealed class InputBridge
         return new Vector2(mouse.X * sx, render.height - mouse.Y * sy);
     }
 
-    private static (KeyCode, KeyboardKey)[] BuildKeyMap()
+    internal static (KeyCode code, KeyboardKey key)[] BuildKeyMap()
     {
         var list = new List<(KeyCode, KeyboardKey)>();
         for (int i = 0; i < 26; i++) list.Add((KeyCode.A + i, KeyboardKey.A + i));

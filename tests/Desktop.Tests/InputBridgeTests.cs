@@ -11,8 +11,12 @@ public class InputBridgeTests
         public readonly HashSet<KeyboardKey> keys = new();
         public Vector2 mouse;
         public (int, int) screen = (540, 960), render = (540, 960);
+        public readonly HashSet<KeyboardKey> taps = new();
+        public bool tapClick;
         public bool IsKeyDown(KeyboardKey key) => keys.Contains(key);
+        public bool IsKeyPressed(KeyboardKey key) => taps.Contains(key);
         public bool IsMouseButtonDown(MouseButton button) => button == MouseButton.Left && keys.Contains(KeyboardKey.Null);
+        public bool IsMouseButtonPressed(MouseButton button) => button == MouseButton.Left && tapClick;
         public Vector2 mousePosition => mouse;
         public Vector2 wheel => Vector2.Zero;
         public (int width, int height) screenSize => screen;
@@ -88,5 +92,39 @@ public class InputBridgeTests
         Assert.True(Input.GetKeyDown(KeyCode.Escape));
         Assert.True(Input.GetMouseButtonDown(0));
         Assert.Equal(new Vector2(10, 940), Input.mousePosition);
+    }
+
+    [Fact]
+    public void A_tap_shorter_than_a_frame_still_reaches_the_game_as_a_press_and_a_release()
+    {
+        using var rt = new Runtime(seed: 1);
+        var dev = new FakeDevice();
+        var bridge = new InputBridge(dev);
+        dev.taps.Add(KeyboardKey.One);
+        dev.tapClick = true;
+        bridge.Update(Input.state);
+        Assert.True(Input.GetKeyDown(KeyCode.Alpha1));
+        Assert.True(Input.GetKeyUp(KeyCode.Alpha1));
+        Assert.False(Input.GetKey(KeyCode.Alpha1));
+        Assert.True(Input.GetMouseButtonDown(0));
+        Assert.True(Input.GetMouseButtonUp(0));
+        dev.taps.Clear();
+        dev.tapClick = false;
+        bridge.Update(Input.state);
+        Assert.False(Input.GetKeyDown(KeyCode.Alpha1));
+        Assert.False(Input.GetMouseButtonDown(0));
+    }
+
+    [Fact]
+    public void Every_platform_key_is_read_from_exactly_one_raylib_key()
+    {
+        var table = InputBridge.BuildKeyMap();
+        var codes = table.Select(t => t.code).ToList();
+        var expected = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None && k != KeyCode.Count);
+        Assert.Equal(expected.OrderBy(k => k), codes.OrderBy(k => k));
+        Assert.Equal(table.Length, table.Select(t => t.key).Distinct().Count());
+        Assert.Contains(table, t => t.code == KeyCode.Return && t.key == KeyboardKey.Enter);
+        Assert.Contains(table, t => t.code == KeyCode.Alpha7 && t.key == KeyboardKey.Seven);
+        Assert.Contains(table, t => t.code == KeyCode.F12 && t.key == KeyboardKey.F12);
     }
 }
