@@ -18,7 +18,29 @@ public sealed class Mesh
     public int[] triangles = [];
     public int version { get; private set; }
 
+    private static int nextId;
+    /// <summary>Stable small number for batching draws by mesh.</summary>
+    internal readonly int renderId = Interlocked.Increment(ref nextId);
+    private int boundsVersion = -1;
+    private Bounds boundsCache;
+
     public Mesh(string name = "Mesh") { this.name = name; }
+
+    /// <summary>Axis-aligned bounds in mesh space, cached per <see cref="version"/>.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            if (boundsVersion != version || boundsVersion < 0)
+            {
+                var (min, max) = GetBounds();
+                boundsCache = default;
+                boundsCache.SetMinMax(min, max);
+                boundsVersion = version;
+            }
+            return boundsCache;
+        }
+    }
 
     public int vertexCount => vertices.Length;
 

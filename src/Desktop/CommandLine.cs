@@ -1,0 +1,138 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace GrimGuess.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record LaunchOptions
+{
+    public string? dataDir { get; init; }
+    public (int width, int height)? size { get; init; }
+    public bool fullscreen { get; init; }
+    public bool mute { get; init; }
+    public string? screenshot { get; init; }
+    public int? frames { get; init; }
+    public bool headless { get; init; }
+    public string? scene { get; init; }
+    public int? fps { get; init; }
+    public int? seed { get; init; }
+    public bool noVsync { get; init; }
+    public bool keepRunningUnfocused { get; init; }
+}
+
+/// <summary>
+/// The game's command line (System.CommandLine 2.0). Errors are reported as one line on stderr with exit
+/// code 2 rather than the library's multi-line help, so scripts and tests can read them.
+/// </summary>
+internal static class CommandLine
+{
+    public const int ExitUsage = 2;
+    /// <summary>Frames rendered before a screenshot when --frames is not given.</summary>
+    public const int DefaultScreenshotFrames = 30;
+
+    /// <summary>Parses <paramref name="args"/>. Returns the options to run with, or null with
+    /// <paramref name="exitCode"/> set when the process should end now (help, version, or an error).</summary>
+    public static LaunchOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for settings, logs and analytics (default: the user's data folder).", HelpName = "DIR" };
+        var size = new Option<(int, int)?>("--size")
+        {
+            Description = "Window size in pixels, e.g. 540x960 (default: portrait, fitted to the screen).",
+            HelpName = "WxH",
+            CustomParser = ParseSize,
+        };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in borderless fullscreen (F11 or Alt+Enter toggles)." };
+        var mute = new Option<bool>("--mute") { Description = "No sound." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Render, save a PNG of the window to FILE and exit.", HelpName = "FILE" };
+        var frames = new Option<int?>("--frames") { Description = $"Frames to run before exiting (before the screenshot; default {DefaultScreenshotFrames} with --screenshot).", HelpName = "N" };
+        var headless = new Option<bool>("--headless") { Description = "No window: run the game loop only, for --frames N or until the game quits." };
+        var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the first one.", HelpName = "NAME" };
+        var fps = new Option<int?>("--fps") { Description = "Step the game by exactly 1/N s per frame, whatever the wall clock says (repeatable screenshots).", HelpName = "N" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random generator.", HelpName = "N" };
+        var noVsync = new Option<bool>("--no-vsync") { Description = "Do not wait for the display; the game's target frame rate caps the loop." };
+        var keepRunning = new Option<bool>("--keep-running-unfocused") { Description = "Keep playing while the window is not focused (also the setting RunInBackground = 1)." };
+
+        frames.Validators.Add(r => RequireRange(r, frames, 1, 1_000_000));
+        fps.Validators.Add(r => RequireRange(r, fps, 1, 10_000));
+        screenshot.Validators.Add(r =>
+        {
+            var file = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                r.AddError($"--screenshot writes a PNG: the file name must end in .png, not '{file}'");
+        });
+
+        var root = new RootCommand("Grim Guess: guess who dies first.")
+        {
+            dataDir, size, fullscreen, mute, screenshot, frames, headless, scene, fps, seed, noVsync, keepRunning,
+        };
+        root.Validators.Add(r =>
+        {
+            if (r.GetResult(screenshot) != null && r.GetResult(headless) != null)
+                r.AddError("--screenshot needs a window and cannot be combined with --headless.");
+        });
+        root.SetAction(_ => 0);
+
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            var parts = new List<string>(result.Errors.Count);
+            foreach (var e in result.Errors) parts.Add(e.Message.TrimEnd('.'));
+            error.WriteLine($"GrimGuess.Desktop: {string.Join("; ", parts)}. See --help.");
+            exitCode = ExitUsage;
+            return null;
+        }
+        if (result.Action != null && !ReferenceEquals(result.Action, root.Action))
+        {
+            // --help or --version.
+            exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return null;
+        }
+
+        exitCode = 0;
+        var shot = result.GetValue(screenshot);
+        return new LaunchOptions
+        {
+            dataDir = result.GetValue(dataDir),
+            size = result.GetValue(size),
+            fullscreen = result.GetValue(fullscreen),
+            mute = result.GetValue(mute),
+            screenshot = shot,
+            frames = result.GetValue(frames) ?? (shot != null ? DefaultScreenshotFrames : null),
+            headless = result.GetValue(headless),
+            scene = result.GetValue(scene),
+            fps = result.GetValue(fps),
+            seed = result.GetValue(seed),
+            noVsync = result.GetValue(noVsync),
+            keepRunningUnfocused = result.GetValue(keepRunning),
+        };
+    }
+
+    private static (int, int)? ParseSize(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (TryParseSize(text, out var w, out var h)) return (w, h);
+        r.AddError($"--size expects WIDTHxHEIGHT between 64 and 16384 pixels, such as 540x960, not '{text}'");
+        return null;
+    }
+
+    internal static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+    }
+
+    private static void RequireRange(OptionResult r, Option<int?> option, int min, int max)
+    {
+        if (r.Tokens.Count == 0) return;
+        int? v;
+        try { v = r.GetValueOrDefault<int?>(); }
+        catch (InvalidOperationException) { return; }   // not a number: the parser reports that itself
+        if (v is { } n && (n < min || n > max))
+            r.AddError($"{option.Name} must be between {min} and {max}, not {n}");
+    }
+}

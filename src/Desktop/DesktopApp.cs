@@ -1,0 +1,272 @@
+using System.Diagnostics;
+using System.Numerics;
+using GrimGuess.Desktop.Rendering;
+using GrimGuess.Game;
+using GrimGuess.Platform;
+using GrimGuess.Platform.Rendering;
+using Raylib_cs;
+
+namespace GrimGuess.Desktop;
+
+/// <summary>
+/// The desktop game: opens the window, builds the runtime, and runs the loop. One frame:
+/// poll the window (size, focus, fullscreen shortcut) and input → input hooks → <see cref="Runtime.Step"/>
+/// (not while paused) → draw the 3D scene for every camera (render-texture cameras first) → overlays (UI) →
+/// screenshot if asked → audio pump → end drawing (swap, and raylib polls the next events).
+/// </summary>
+internal sealed class DesktopApp
+{
+    public const int ExitOk = 0, ExitFailure = 1;
+    /// <summary>Longest real frame the game is stepped by; a longer stall (dragging the window) is dropped.</summary>
+    public const float MaxFrameSeconds = 0.1f;
+    public const string RunInBackgroundKey = "RunInBackground";
+
+    private readonly LaunchOptions options;
+    private readonly TextWriter error;
+
+    public DesktopApp(LaunchOptions options, TextWriter error)
+    {
+        this.options = options;
+        this.error = error;
+    }
+
+    public int Run()
+    {
+        // The data folder must be settled before anything reads the settings store.
+        if (options.dataDir != null) DataFolder.Override(options.dataDir);
+        Log.OpenFile(DataFolder.FilePath("grimguess.log"));
+        Log.Info($"{GameSetup.Title} starting{(options.headless ? " headless" : "")}; data in {DataFolder.Path}");
+        try
+        {
+            using var rt = new Runtime(options.seed);
+            GameSetup.RegisterScenes();
+            Diagnostics.TestCard.Register();
+            var scene = options.scene ?? GameSetup.FirstScene;
+            if (!SceneManager.IsRegistered(scene))
+            {
+                error.WriteLine($"GrimGuess.Desktop: there is no scene '{scene}' (scenes: {string.Join(", ", SceneManager.registeredNames.OrderBy(n => n, StringComparer.Ordinal))}). See --help.");
+                return CommandLine.ExitUsage;
+            }
+            Application.urlOpener = OpenUrl;
+            return options.headless ? RunHeadless(rt, scene) : RunWindowed(rt, scene);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Desktop");
+            return ExitFailure;
+        }
+        finally
+        {
+            Log.Info($"{GameSetup.Title} stopped");
+            Log.CloseFile();
+        }
+    }
+
+    // ---- headless --------------------------------------------------------------------------------------
+
+    private int RunHeadless(Runtime rt, string scene)
+    {
+        var (w, h) = options.size ?? (1080, 1920);
+        Screen.SetSize(w, h);
+        float dt = 1f / (options.fps ?? 60);
+        SceneManager.LoadScene(scene);
+        rt.Step(0f);
+        for (int frame = 0; options.frames is not { } n || frame < n; frame++)
+        {
+            if (rt.QuitRequested) break;
+            rt.Step(dt);
+        }
+        return ExitOk;
+    }
+
+    // ---- windowed --------------------------------------------------------------------------------------
+
+    private int RunWindowed(Runtime rt, string scene)
+    {
+        bool runInBackground = options.keepRunningUnfocused || Prefs.GetInt(RunInBackgroundKey) == 1;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
+        if (!options.noVsync) flags |= ConfigFlags.VSyncHint;
+        if (runInBackground) flags |= ConfigFlags.AlwaysRunWindow;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+
+        var (startW, startH) = options.size ?? (540, 960);
+        Raylib.InitWindow(startW, startH, GameSetup.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            error.WriteLine("GrimGuess.Desktop: could not open a window (is there a display?).");
+            return ExitFailure;
+        }
+        SceneRenderer? renderer = null;
+        DesktopServices? services = null;
+        try
+        {
+            if (options.size == null) FitToMonitor();
+            Raylib.SetWindowMinSize(180, 320);
+            Raylib.SetExitKey(KeyboardKey.Null);   // Esc belongs to the game
+            WindowIcon.Apply();
+            if (options.fullscreen) ToggleFullscreen();
+
+            renderer = new SceneRenderer();
+            services = new DesktopServices(rt, options.mute, renderer.gpu);
+            DesktopHooks.Install(services);
+            return Loop(rt, scene, renderer, services, runInBackground);
+        }
+        finally
+        {
+            if (services != null)
+            {
+                foreach (var o in services.overlays) (o as IDisposable)?.Dispose();
+                services.audio.Dispose();
+            }
+            renderer?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int Loop(Runtime rt, string scene, SceneRenderer renderer, DesktopServices services, bool runInBackground)
+    {
+        var renderSystem = rt.GetSystem<RenderSystem>();
+        var input = new InputBridge(new RaylibDeviceInput());
+        int renderW = Raylib.GetRenderWidth(), renderH = Raylib.GetRenderHeight();
+        Screen.SetSize(renderW, renderH);
+        SceneManager.LoadScene(scene);
+        rt.Step(0f);   // builds the scene so that the first drawn frame has it
+
+        bool paused = false;
+        int targetFps = int.MinValue;
+        int frame = 0;
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        while (!Raylib.WindowShouldClose() && !rt.QuitRequested)
+        {
+            // Window: size, fullscreen, focus.
+            int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+            bool resized = rw != renderW || rh != renderH;
+            if (resized && rw > 0 && rh > 0)
+            {
+                renderW = rw; renderH = rh;
+                Screen.SetSize(renderW, renderH);
+            }
+            Screen.SetFullScreen(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen());
+            bool nowPaused = !runInBackground && !Raylib.IsWindowFocused();
+            if (nowPaused != paused)
+            {
+                paused = nowPaused;
+                services.audio.SetPaused(paused);
+                Log.Info(paused ? "Window lost focus: paused" : "Window focused: running");
+            }
+
+            double now = clock.Elapsed.TotalSeconds;
+            float wall = (float)(now - last);
+            last = now;
+            if (!paused)
+            {
+                if (input.Update(Input.state)) ToggleFullscreen();
+                foreach (var hook in services.inputHooks) hook.Update(Input.state);
+                float dt = options.fps is { } fps ? 1f / fps : Math.Clamp(wall, 0f, MaxFrameSeconds);
+                rt.Step(dt);
+            }
+            else if (resized) renderSystem.Gather();   // redraw the still frame at the new size
+
+            if (options.noVsync && Application.targetFrameRate != targetFps)
+            {
+                targetFps = Application.targetFrameRate;
+                Raylib.SetTargetFPS(targetFps > 0 ? targetFps : 0);
+            }
+
+            Raylib.BeginDrawing();
+            renderer.Render(renderSystem.list, renderW, renderH);
+            DrawOverlays(services, renderW, renderH);
+            frame++;
+            bool last_ = options.frames is { } n && frame >= n;
+            int shot = ExitOk;
+            if (last_ && options.screenshot != null) shot = SaveScreenshot(options.screenshot);
+            services.audio.Update();
+            Raylib.EndDrawing();
+            if (last_) return shot;
+        }
+        return ExitOk;
+    }
+
+    private static void DrawOverlays(DesktopServices services, int renderW, int renderH)
+    {
+        if (services.overlays.Count == 0) return;
+        // Overlays draw in framebuffer pixels (top-left origin), whatever the screen's DPI scale.
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelview = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(PixelOrtho(renderW, renderH));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        foreach (var o in services.overlays)
+        {
+            try { o.Draw(); }
+            catch (Exception e) { Log.Exception(e, $"Overlay {o.GetType().Name}"); }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelview);
+    }
+
+    /// <summary>rlgl's 2D projection for a target of w × h pixels, origin top left (as rlOrtho(0, w, h, 0, 0, 1)),
+    /// in raylib's matrix layout.</summary>
+    internal static Matrix4x4 PixelOrtho(int w, int h) => new(
+        2f / w, 0f, 0f, -1f,
+        0f, -2f / h, 0f, 1f,
+        0f, 0f, -2f, -1f,
+        0f, 0f, 0f, 1f);
+
+    private int SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var img = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(img, full);
+        Raylib.UnloadImage(img);
+        if (!ok)
+        {
+            error.WriteLine($"GrimGuess.Desktop: could not write the screenshot {full}.");
+            return ExitFailure;
+        }
+        Log.Info($"Screenshot saved: {full}");
+        return ExitOk;
+    }
+
+    /// <summary>Borderless fullscreen on the current monitor, or back to the window.</summary>
+    private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>Portrait, sized to the monitor's height with margins, centred.</summary>
+    private static void FitToMonitor()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        if (mw <= 0 || mh <= 0) return;
+        var (w, h) = WindowFit.Portrait(mw, mh);
+        var pos = Raylib.GetMonitorPosition(m);
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition((int)pos.X + (mw - w) / 2, (int)pos.Y + (mh - h) / 2);
+    }
+
+    private static void OpenUrl(string url)
+    {
+        try { Process.Start(new ProcessStartInfo(url) { UseShellExecute = true }); }
+        catch (Exception e) { Log.Warning($"Could not open {url}: {e.Message}"); }
+    }
+}
+
+/// <summary>Window sizes worked out from the monitor.</summary>
+internal static class WindowFit
+{
+    /// <summary>A 9:16 window as tall as the monitor less margins for the title bar and task bar
+    /// (about 12 %), narrowed to fit the monitor's width if need be; even sizes.</summary>
+    public static (int width, int height) Portrait(int monitorWidth, int monitorHeight)
+    {
+        int h = (int)(monitorHeight * 0.88f);
+        int w = (int)(h * 9f / 16f);
+        int maxW = (int)(monitorWidth * 0.95f);
+        if (w > maxW) { w = maxW; h = (int)(w * 16f / 9f); }
+        return (Math.Max(2, w & ~1), Math.Max(2, h & ~1));
+    }
+}

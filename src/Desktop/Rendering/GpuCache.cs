@@ -1,0 +1,204 @@
+using System.Runtime.CompilerServices;
+using GrimGuess.Platform.Rendering;
+using Raylib_cs;
+using PMesh = GrimGuess.Platform.Rendering.Mesh;
+using PTexture = GrimGuess.Platform.Rendering.Texture2D;
+using PRenderTexture = GrimGuess.Platform.Rendering.RenderTexture;
+
+namespace GrimGuess.Desktop.Rendering;
+
+/// <summary>A mesh on the GPU: one vertex array with an interleaved buffer and, for meshes of up to 65 536
+/// vertices, a 16-bit index buffer (raylib draws 16-bit indices); larger meshes are unrolled into triangles.</summary>
+internal sealed class GpuMesh
+{
+    public uint vao, vbo, ebo;
+    public int count;          // indices, or vertices when not indexed
+    public bool indexed;
+    public int version = -1;
+    public readonly WeakReference<PMesh> owner;
+    public GpuMesh(PMesh m) { owner = new WeakReference<PMesh>(m); }
+}
+
+internal sealed class GpuTexture
+{
+    public Raylib_cs.Texture2D texture;
+    public int version = -1;
+    public readonly WeakReference<PTexture> owner;
+    public GpuTexture(PTexture t) { owner = new WeakReference<PTexture>(t); }
+}
+
+internal sealed class GpuRenderTarget
+{
+    public RenderTexture2D target;
+    public readonly WeakReference<PRenderTexture> owner;
+    public GpuRenderTarget(PRenderTexture t) { owner = new WeakReference<PRenderTexture>(t); }
+}
+
+/// <summary>
+/// GPU copies of the game's meshes, textures and render textures: made on first use, uploaded again when
+/// their <c>version</c> changes, looked up through weak tables keyed by the managed object. GL objects must
+/// be freed on the GL thread, so <see cref="Sweep"/> (called every few hundred frames) frees those whose
+/// managed owner has been collected. The UI renderer draws textures and render textures through this cache too.
+/// </summary>
+public sealed unsafe class GpuCache : IDisposable
+{
+    /// <summary>Interleaved vertex: position 3 floats, normal 3 floats, uv 2 floats, colour 4 bytes.</summary>
+    internal const int VertexStride = 36;
+    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+
+    private readonly ConditionalWeakTable<PMesh, GpuMesh> meshes = new();
+    private readonly ConditionalWeakTable<PTexture, GpuTexture> textures = new();
+    private readonly ConditionalWeakTable<PRenderTexture, GpuRenderTarget> targets = new();
+    private readonly List<GpuMesh> allMeshes = new();
+    private readonly List<GpuTexture> allTextures = new();
+    private readonly List<GpuRenderTarget> allTargets = new();
+
+    public int meshCount => allMeshes.Count;
+    public int uploads { get; private set; }
+
+    internal GpuMesh Mesh(PMesh m)
+    {
+        if (!meshes.TryGetValue(m, out var g))
+        {
+            g = new GpuMesh(m);
+            meshes.Add(m, g);
+            allMeshes.Add(g);
+        }
+        if (g.version != m.version) Upload(g, m);
+        return g;
+    }
+
+    /// <summary>The GL texture for a game texture (uploaded when new or changed).</summary>
+    public Raylib_cs.Texture2D Texture(PTexture t)
+    {
+        if (!textures.TryGetValue(t, out var g))
+        {
+            g = new GpuTexture(t);
+            textures.Add(t, g);
+            allTextures.Add(g);
+        }
+        if (g.version != t.version)
+        {
+            fixed (byte* px = t.pixels)
+            {
+                if (g.texture.Id == 0)
+                {
+                    var img = new Image { Data = px, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    g.texture = Raylib.LoadTextureFromImage(img);
+                }
+                else Raylib.UpdateTexture(g.texture, px);
+            }
+            if (t.filterMode == FilterMode.Bilinear)
+            {
+                Raylib.GenTextureMipmaps(ref g.texture);
+                Raylib.SetTextureFilter(g.texture, TextureFilter.Trilinear);
+            }
+            else Raylib.SetTextureFilter(g.texture, TextureFilter.Point);
+            Raylib.SetTextureWrap(g.texture, t.wrapMode == WrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            g.version = t.version;
+            uploads++;
+        }
+        return g.texture;
+    }
+
+    /// <summary>The GL render target for a game render texture (its colour texture has rows from the bottom).</summary>
+    public RenderTexture2D Target(PRenderTexture t)
+    {
+        if (!targets.TryGetValue(t, out var g))
+        {
+            g = new GpuRenderTarget(t) { target = Raylib.LoadRenderTexture(Math.Max(1, t.width), Math.Max(1, t.height)) };
+            Raylib.SetTextureFilter(g.target.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(g.target.Texture, TextureWrap.Clamp);
+            targets.Add(t, g);
+            allTargets.Add(g);
+        }
+        return g.target;
+    }
+
+    private void Upload(GpuMesh g, PMesh m)
+    {
+        Free(g);
+        int n = m.vertices.Length;
+        var tris = m.triangles;
+        bool indexed = n <= 65536;
+        int vertexCount = indexed ? n : tris.Length;
+        var data = new byte[Math.Max(1, vertexCount) * VertexStride];
+        fixed (byte* dst = data)
+        {
+            for (int i = 0; i < vertexCount; i++)
+                WriteVertex(dst + i * VertexStride, m, indexed ? i : tris[i - i % 3 + ReversedCorner(i % 3)]);
+            g.vao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(g.vao);
+            g.vbo = Rlgl.LoadVertexBuffer(dst, data.Length, false);
+            Rlgl.SetVertexAttribute(0, 3, GlFloat, false, VertexStride, 0);
+            Rlgl.EnableVertexAttribute(0);
+            Rlgl.SetVertexAttribute(2, 3, GlFloat, false, VertexStride, 12);
+            Rlgl.EnableVertexAttribute(2);
+            Rlgl.SetVertexAttribute(1, 2, GlFloat, false, VertexStride, 24);
+            Rlgl.EnableVertexAttribute(1);
+            Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, VertexStride, 32);
+            Rlgl.EnableVertexAttribute(3);
+        }
+        if (indexed)
+        {
+            // The game's winding faces out clockwise on screen (left-handed world); GL culls clockwise faces,
+            // so each triangle is stored with its last two corners swapped.
+            var idx = new ushort[Math.Max(3, tris.Length)];
+            for (int t = 0; t + 2 < tris.Length; t += 3)
+            {
+                idx[t] = (ushort)tris[t];
+                idx[t + 1] = (ushort)tris[t + 2];
+                idx[t + 2] = (ushort)tris[t + 1];
+            }
+            fixed (ushort* ip = idx) g.ebo = Rlgl.LoadVertexBufferElement(ip, idx.Length * sizeof(ushort), false);
+            g.count = tris.Length - tris.Length % 3;
+        }
+        else g.count = vertexCount - vertexCount % 3;
+        g.indexed = indexed;
+        Rlgl.DisableVertexArray();
+        g.version = m.version;
+        uploads++;
+    }
+
+    private static int ReversedCorner(int corner) => corner == 0 ? 0 : 3 - corner;
+
+    private static void WriteVertex(byte* p, PMesh m, int i)
+    {
+        var v = m.vertices[i];
+        var n = i < m.normals.Length ? m.normals[i] : System.Numerics.Vector3.UnitY;
+        var uv = i < m.uv.Length ? m.uv[i] : System.Numerics.Vector2.Zero;
+        float* f = (float*)p;
+        f[0] = v.X; f[1] = v.Y; f[2] = v.Z;
+        f[3] = n.X; f[4] = n.Y; f[5] = n.Z;
+        f[6] = uv.X; f[7] = uv.Y;
+        var c = m.colors != null && i < m.colors.Length ? m.colors[i].ToBytes() : ((byte)255, (byte)255, (byte)255, (byte)255);
+        p[32] = c.Item1; p[33] = c.Item2; p[34] = c.Item3; p[35] = c.Item4;
+    }
+
+    private static void Free(GpuMesh g)
+    {
+        if (g.vao != 0) Rlgl.UnloadVertexArray(g.vao);
+        if (g.vbo != 0) Rlgl.UnloadVertexBuffer(g.vbo);
+        if (g.ebo != 0) Rlgl.UnloadVertexBuffer(g.ebo);
+        g.vao = g.vbo = g.ebo = 0;
+    }
+
+    /// <summary>Frees GPU copies whose game object has been garbage-collected.</summary>
+    public void Sweep()
+    {
+        for (int i = allMeshes.Count - 1; i >= 0; i--)
+            if (!allMeshes[i].owner.TryGetTarget(out _)) { Free(allMeshes[i]); allMeshes.RemoveAt(i); }
+        for (int i = allTextures.Count - 1; i >= 0; i--)
+            if (!allTextures[i].owner.TryGetTarget(out _)) { Raylib.UnloadTexture(allTextures[i].texture); allTextures.RemoveAt(i); }
+        for (int i = allTargets.Count - 1; i >= 0; i--)
+            if (!allTargets[i].owner.TryGetTarget(out _)) { Raylib.UnloadRenderTexture(allTargets[i].target); allTargets.RemoveAt(i); }
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in allMeshes) Free(g);
+        foreach (var t in allTextures) if (t.texture.Id != 0) Raylib.UnloadTexture(t.texture);
+        foreach (var t in allTargets) Raylib.UnloadRenderTexture(t.target);
+        allMeshes.Clear(); allTextures.Clear(); allTargets.Clear();
+    }
+}

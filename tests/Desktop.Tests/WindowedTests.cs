@@ -1,0 +1,112 @@
+using System.Numerics;
+using GrimGuess.Desktop.Diagnostics;
+using GrimGuess.Platform;
+using GrimGuess.Platform.Rendering;
+
+namespace GrimGuess.Desktop.Tests;
+
+/// <summary>The built game in a window (under Xvfb on Linux): it starts, renders and saves a faithful picture.</summary>
+[Collection(DisplayCollection.Name)]
+public class WindowedTests
+{
+    private readonly DisplayFixture display;
+    public WindowedTests(DisplayFixture display) { this.display = display; }
+
+    private Png Screenshot(TempDir tmp, string scene, int w, int h, int frames)
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        var png = tmp.File("shot.png");
+        var r = GameProcess.Run(["--scene", scene, "--size", $"{w}x{h}", "--screenshot", png, "--frames", frames.ToString(), "--fps", "60",
+            "--data-dir", tmp.File("data"), "--mute"], display.Display);
+        Assert.True(r.exitCode == 0, $"exit {r.exitCode}\n{r.stdout}\n{r.stderr}");
+        Assert.True(File.Exists(png), "no screenshot written");
+        var img = Png.Read(png);
+        Assert.Equal(w, img.width);
+        Assert.Equal(h, img.height);
+        return img;
+    }
+
+    [SkippableTheory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void Showcase_renders_a_full_bright_picture(int w, int h)
+    {
+        using var tmp = new TempDir();
+        var img = Screenshot(tmp, "Showcase", w, h, 60);
+
+        var counts = new Dictionary<int, int>();
+        int nearBlack = 0;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var (r, g, b, _) = img[x, y];
+                int key = (r >> 3) << 10 | (g >> 3) << 5 | (b >> 3);
+                counts[key] = counts.GetValueOrDefault(key) + 1;
+                if (Math.Max(r, Math.Max(g, b)) < 24) nearBlack++;
+            }
+        Assert.True(counts.Count > 300, $"only {counts.Count} distinct colours");
+        Assert.True(counts.Values.Max() < w * h * 0.4, "one colour covers most of the picture");
+        Assert.Equal(0, nearBlack);   // the look has no pure black, shadows included
+
+        // Sky on top, floor below; the blue figure on the left half, the red one on the right half.
+        var top = img[w / 2, 4];
+        Assert.True(top.b > top.r + 60, $"top centre {top} is not sky blue");
+        var (blueLeft, blueRight) = CountHalves(img, IsTeamBlue);
+        var (redLeft, redRight) = CountHalves(img, IsTeamRed);
+        Assert.True(blueLeft > 200 && blueLeft > blueRight * 4, $"team blue pixels left {blueLeft}, right {blueRight}");
+        Assert.True(redRight > 200 && redRight > redLeft * 4, $"team red pixels left {redLeft}, right {redRight}");
+    }
+
+    private static bool IsTeamBlue((byte r, byte g, byte b, byte a) p) => p.r < 60 && p.g > 140 && p.b > 180;
+    private static bool IsTeamRed((byte r, byte g, byte b, byte a) p) => p.r > 170 && p.g < 110 && p.b < 100;
+
+    private static (int left, int right) CountHalves(Png img, Func<(byte, byte, byte, byte), bool> test)
+    {
+        int l = 0, r = 0;
+        for (int y = 0; y < img.height; y++)
+            for (int x = 0; x < img.width; x++)
+                if (test(img[x, y])) { if (x < img.width / 2) l++; else r++; }
+        return (l, r);
+    }
+
+    /// <summary>The test card's shapes sit where the game's own camera maths puts them: so the picture is
+    /// right-handed the way the game is (+X right, +Y up), textures and render textures are upright, and
+    /// WorldToScreenPoint matches the screen.</summary>
+    [SkippableTheory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    public void Test_card_shapes_are_where_the_camera_maths_says(int w, int h)
+    {
+        using var tmp = new TempDir();
+        var img = Screenshot(tmp, TestCard.Name, w, h, 3);
+
+        using var rt = new Runtime(seed: 1);
+        Screen.SetSize(w, h);
+        rt.Build(TestCard.Build);
+        var cam = Camera.main!;
+        (byte r, byte g, byte b, byte a) At(Vector3 world)
+        {
+            var s = cam.WorldToScreenPoint(world);
+            return img[(int)s.X, h - 1 - (int)s.Y];   // screen y grows upward, PNG rows downward
+        }
+        static void Near((byte r, byte g, byte b, byte a) p, Color c, string what)
+        {
+            var (r, g, b, _) = c.ToBytes();
+            Assert.True(Math.Abs(p.r - r) < 24 && Math.Abs(p.g - g) < 24 && Math.Abs(p.b - b) < 24, $"{what}: saw {p}, expected {(r, g, b)}");
+        }
+
+        Near(At(TestCard.RedCube), Color.FromBytes(255, 0, 0), "red cube at +X");
+        Near(At(TestCard.BlueCube), Color.FromBytes(0, 0, 255), "blue cube at -X");
+        Near(At(TestCard.GreenCube), Color.FromBytes(0, 255, 0), "green cube at +Y");
+        Near(At(new Vector3(0, -0.6f, 0)), TestCard.Background, "background below the glow");
+        Near(At(TestCard.ParticleSpot), Color.FromBytes(255, 255, 128), "additive particle");
+        float q = TestCard.QuadSize / 4f;
+        Near(At(TestCard.TexturedQuad + new Vector3(-q, q, 0)), TestCard.TopLeft, "texture top left");
+        Near(At(TestCard.TexturedQuad + new Vector3(q, q, 0)), TestCard.TopRight, "texture top right");
+        Near(At(TestCard.TexturedQuad + new Vector3(-q, -q, 0)), TestCard.BottomLeft, "texture bottom left");
+        Near(At(TestCard.TexturedQuad + new Vector3(q, -q, 0)), TestCard.BottomRight, "texture bottom right");
+        // The preview's cubes fill the middle fifth of its picture, above and below the centre.
+        Near(At(TestCard.PreviewQuad + new Vector3(0, 0.2f, 0)), Color.FromBytes(0, 255, 0), "render texture top");
+        Near(At(TestCard.PreviewQuad + new Vector3(0, -0.2f, 0)), Color.FromBytes(0, 0, 255), "render texture bottom");
+    }
+}
