@@ -6,7 +6,7 @@ namespace GrimGuess.Game;
 /// name. Hosts then load <see cref="FirstScene"/> or the scene they were asked for.</summary>
 public static class GameSetup
 {
-    public const string Title = GameInfo.Title;
+    public const string Title = "Grim Guess";
 
     /// <summary>The scene a normal start opens (the showcase until the level scenes exist).</summary>
     public const string FirstScene = ShowcaseScene.Name;

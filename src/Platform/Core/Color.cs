@@ -42,6 +42,7 @@ public struct Color : IEquatable<Color>
     }
 
     public static Color operator *(Color x, Color y) => new(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);
+    public static Color operator +(Color x, Color y) => new(x.r + y.r, x.g + y.g, x.b + y.b, x.a + y.a);
     public static Color operator *(Color x, float k) => new(x.r * k, x.g * k, x.b * k, x.a * k);
 
     /// <summary>The colour as 0..255 bytes (rounded, clamped).</summary>
