@@ -1,0 +1,75 @@
+using System.Numerics;
+using GrimGuess.Platform;
+using GrimGuess.Platform.Rendering;
+
+namespace GrimGuess.Game;
+
+/// <summary>
+/// Shared pieces for building prefabs in code: the game's palette, materials cached by colour and finish
+/// (so identical parts batch), meshes cached by shape, and a one-liner for a rendered part.
+/// </summary>
+public static class ContentKit
+{
+    public static readonly Color TeamBlue = Color.FromBytes(0, 215, 255);
+    public static readonly Color TeamRed = Color.FromBytes(244, 86, 79);
+    /// <summary>The darkest colour of the game: a deep navy, never black.</summary>
+    public static readonly Color Ink = Color.FromHex("#232A4D");
+    public static readonly Color Skin = Color.FromHex("#FFD9B8");
+    public static readonly Color Wood = Color.FromHex("#C98A4B");
+    public static readonly Color WoodDark = Color.FromHex("#8F5A2C");
+    public static readonly Color Metal = Color.FromHex("#AEB6C9");
+    public static readonly Color MetalDark = Color.FromHex("#5D6784");
+    public static readonly Color Stone = Color.FromHex("#9AA0AE");
+    public static readonly Color Rope = Color.FromHex("#D9B77A");
+    public static readonly Color Gold = Color.FromHex("#FFD23F");
+
+    public static Color Team(int player) => player == 1 ? TeamBlue : TeamRed;
+
+    private static readonly Dictionary<(Color, float, bool), Material> materials = new();
+    private static readonly Dictionary<string, Mesh> meshes = new(StringComparer.Ordinal);
+    private static readonly object gate = new();
+
+    /// <summary>A shared material of this colour and finish (smoothness 0..1, or unlit).</summary>
+    public static Material Mat(Color color, float smoothness = 0.35f, bool unlit = false)
+    {
+        lock (gate)
+        {
+            if (!materials.TryGetValue((color, smoothness, unlit), out var m))
+            {
+                m = new Material($"Mat {color}") { color = color, smoothness = smoothness, unlit = unlit };
+                materials[(color, smoothness, unlit)] = m;
+            }
+            return m;
+        }
+    }
+
+    /// <summary>A mesh made once per key (meshes are shared data; keep keys unique per shape and size).</summary>
+    public static Mesh Cached(string key, Func<Mesh> make)
+    {
+        lock (gate)
+        {
+            if (!meshes.TryGetValue(key, out var m)) meshes[key] = m = make();
+            return m;
+        }
+    }
+
+    /// <summary>An empty child object at a local pose.</summary>
+    public static Transform Node(Transform? parent, string name, Vector3 localPosition = default, Vector3 localEuler = default)
+    {
+        var go = new GameObject(name);
+        if (parent != null) go.transform.SetParent(parent, false);
+        go.transform.localPosition = localPosition;
+        go.transform.localEulerAngles = localEuler;
+        return go.transform;
+    }
+
+    /// <summary>A rendered part: a child with a mesh and a material at a local pose.</summary>
+    public static MeshRenderer Part(Transform parent, string name, Mesh mesh, Material material,
+        Vector3 localPosition = default, Vector3 localEuler = default, Vector3? localScale = null)
+    {
+        var r = MeshRenderer.Create(name, mesh, material, parent, localPosition);
+        r.transform.localEulerAngles = localEuler;
+        if (localScale is { } s) r.transform.localScale = s;
+        return r;
+    }
+}
