@@ -1,5 +1,3 @@
-using GrimGuess.Platform;
-
 namespace GrimGuess.Game;
 
 /// <summary>The game's entry point for a host (the desktop app, tests, tools): registers every scene by
@@ -8,12 +6,14 @@ public static class GameSetup
 {
     public const string Title = "Grim Guess";
 
-    /// <summary>The scene a normal start opens (the showcase until the level scenes exist).</summary>
-    public const string FirstScene = ShowcaseScene.Name;
+    /// <summary>The scene a normal start opens: the loader, which leads through the services to the game.</summary>
+    public static string FirstScene => Levels.builtCount > 0 ? Boot.LoaderScene : ShowcaseScene.Name;
 
     /// <summary>Registers the scenes on the current runtime.</summary>
     public static void RegisterScenes()
     {
         SceneManager.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+        Boot.Register();
+        LevelScene.RegisterAll(Levels.All);
     }
 }

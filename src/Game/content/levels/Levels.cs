@@ -1,0 +1,16 @@
+namespace GrimGuess.Game;
+
+/// <summary>Every level of the game, in order.</summary>
+public static class Levels
+{
+    public static readonly LevelDefinition[] All = [];
+
+    /// <summary>How many levels are built so far (Scene1 … SceneN).</summary>
+    public static int builtCount => All.Length;
+
+    public static LevelDefinition? Find(int number)
+    {
+        foreach (var l in All) if (l.number == number) return l;
+        return null;
+    }
+}

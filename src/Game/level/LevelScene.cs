@@ -1,0 +1,125 @@
+using System.Numerics;
+using GrimGuess.Platform;
+using GrimGuess.Platform.Audio;
+using GrimGuess.Platform.Rendering;
+
+namespace GrimGuess.Game;
+
+/// <summary>
+/// The standard level scene every level uses: the camera with its director (death view, jingles,
+/// confetti), the key light, the level screen, the level controller and a root for the level's content.
+/// </summary>
+public static class LevelScene
+{
+    /// <summary>Registers the scene of every level.</summary>
+    public static void RegisterAll(IEnumerable<LevelDefinition> levels)
+    {
+        foreach (var def in levels)
+        {
+            var d = def;
+            SceneManager.Register(d.sceneName, () => Build(d));
+        }
+    }
+
+    public static LevelManager Build(LevelDefinition def)
+    {
+        var ctx = new LevelContext();
+
+        // Camera and its director.
+        var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        camGo.SetActive(false);
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = def.camera.fieldOfView;
+        camGo.transform.position = def.camera.position;
+        camGo.transform.LookAt(def.camera.lookAt, Vector3.UnitY);
+        camGo.AddComponent<AudioListener>();
+        var director = camGo.AddComponent<CameraManager>();
+        director.dieMode = new CameraModeInfo
+        {
+            camPos = def.camera.position,
+            camRotate = camGo.transform.eulerAngles,
+            fiewOfView = def.camera.fieldOfView,
+            height = def.camera.height,
+            distance = def.camera.distance,
+            angle = def.camera.angle,
+        };
+        director.durationChangeMode = def.camera.durationChangeMode;
+        var endSound = camGo.AddComponent<AudioSource>();
+        endSound.playOnAwake = false;
+        endSound.ignoreTimeScale = true;
+        endSound.volume = 0.75f;
+        director.endSound = endSound;
+        director.winSound = GameSounds.Bank.Get(SoundNames.WinJingle);
+        director.loseSound = GameSounds.Bank.Get(SoundNames.LoseJingle);
+        ctx.camera = cam;
+
+        // Key light from the upper left, warm.
+        var sunGo = new GameObject("Sun");
+        var sun = sunGo.AddComponent<Light>();
+        sun.intensity = 0.75f;
+        sunGo.transform.rotation = Rotation.Euler(48f, 35f, 0f);
+        ctx.sun = sun;
+
+        // The level's own content.
+        var root = new GameObject("Level").transform;
+        ctx.root = root;
+        def.Build(ctx);
+
+        // The controller.
+        var lmGo = new GameObject("LevelManager");
+        lmGo.SetActive(false);
+        var lm = lmGo.AddComponent<LevelManager>();
+        lm.bluePlayer = ctx.blue;
+        lm.redPlayer = ctx.red;
+        lm.animationScripts = ctx.rig;
+        lm.numDieFirst = def.answer;
+        lm.Level = def.displayName;
+        lm.timeAction = def.timeAction;
+        lm.timeSlowMotion = def.timeSlowMotion;
+        lm.timeShowButton = def.timeShowButton;
+
+        director.target = ctx.deathTarget ?? DefaultTarget(ctx, def.answer) ?? root;
+        var confetti = Confetti(new Vector3(0f, 4.5f, 1f));
+        confetti.SetActive(false);
+        director.confeti = confetti;
+
+        LevelScreen.Build();
+
+        lmGo.SetActive(true);
+        camGo.SetActive(true);
+        return lm;
+    }
+
+    /// <summary>The hips of the ragdoll of the character that should die first.</summary>
+    private static Transform? DefaultTarget(LevelContext ctx, int answer)
+    {
+        var who = answer == 1 ? ctx.blue : ctx.red;
+        var rag = who?.ragdoll?.GetComponent<Ragdoll>();
+        return rag?.hipRigid?.transform ?? who?.transform;
+    }
+
+    /// <summary>The right-answer burst: colourful paper from above the stage; plays each time it is activated.</summary>
+    private static GameObject Confetti(Vector3 at)
+    {
+        var go = new GameObject("Confetti");
+        go.transform.position = at;
+        go.transform.rotation = Rotation.LookRotation(-Vector3.UnitY);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.playOnAwake = true;
+        ps.burstCount = 160;
+        ps.startLifetime = new FloatRange(2.4f, 3.4f);
+        ps.startSpeed = new FloatRange(2f, 6f);
+        ps.spreadAngle = 70f;
+        ps.startSize = new FloatRange(0.1f, 0.16f);
+        ps.angularSpeed = new FloatRange(180f, 540f);
+        ps.gravityModifier = 0.35f;
+        ps.drag = 1.4f;
+        ps.endColor = Color.white;
+        ps.sizeOverLife = new Vector2(1f, 0.7f);
+        ps.palette = [ContentKit.TeamBlue, ContentKit.TeamRed, ContentKit.Gold, Color.FromBytes(120, 214, 120), Color.FromBytes(170, 120, 250), Color.white];
+        ps.renderMode = ParticleRenderMode.Mesh;
+        ps.mesh = ContentKit.Cached("confetti-quad", () => MeshFactory.Quad(1f, 0.6f));
+        ps.meshMaterial = new Material("Confetti") { doubleSided = true, smoothness = 0.4f };
+        return go;
+    }
+}
