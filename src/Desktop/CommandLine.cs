@@ -19,6 +19,8 @@ internal sealed record LaunchOptions
     public int? seed { get; init; }
     public bool noVsync { get; init; }
     public bool keepRunningUnfocused { get; init; }
+    /// <summary>Clicks and key taps to play on given frames (tests, demos).</summary>
+    public ScriptedInput script { get; init; } = new();
 }
 
 /// <summary>
@@ -52,6 +54,18 @@ internal static class CommandLine
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random generator.", HelpName = "N" };
         var noVsync = new Option<bool>("--no-vsync") { Description = "Do not wait for the display; the game's target frame rate caps the loop." };
         var keepRunning = new Option<bool>("--keep-running-unfocused") { Description = "Keep playing while the window is not focused (also the setting RunInBackground = 1)." };
+        var click = new Option<string[]>("--click") { Description = "Click at window pixel X,Y (from the top left) on frame N; repeatable.", HelpName = "X,Y@N", AllowMultipleArgumentsPerToken = false };
+        var press = new Option<string[]>("--press") { Description = "Tap a key (Alpha1, Return, LeftArrow …) on frame N; repeatable.", HelpName = "KEY@N", AllowMultipleArgumentsPerToken = false };
+        click.Validators.Add(r =>
+        {
+            foreach (var t in r.Tokens)
+                if (!ScriptedInput.TryParseClick(t.Value, out _, out _)) r.AddError($"--click expects X,Y@FRAME such as 270,800@30, not '{t.Value}'");
+        });
+        press.Validators.Add(r =>
+        {
+            foreach (var t in r.Tokens)
+                if (!ScriptedInput.TryParseKey(t.Value, out _, out _)) r.AddError($"--press expects KEY@FRAME such as Alpha1@30, not '{t.Value}'");
+        });
 
         frames.Validators.Add(r => RequireRange(r, frames, 1, 1_000_000));
         fps.Validators.Add(r => RequireRange(r, fps, 1, 10_000));
@@ -64,7 +78,7 @@ internal static class CommandLine
 
         var root = new RootCommand("Grim Guess: guess who dies first.")
         {
-            dataDir, size, fullscreen, mute, screenshot, frames, headless, scene, fps, seed, noVsync, keepRunning,
+            dataDir, size, fullscreen, mute, screenshot, frames, headless, scene, fps, seed, noVsync, keepRunning, click, press,
         };
         root.Validators.Add(r =>
         {
@@ -91,6 +105,11 @@ internal static class CommandLine
 
         exitCode = 0;
         var shot = result.GetValue(screenshot);
+        var script = new ScriptedInput();
+        foreach (var c in result.GetValue(click) ?? [])
+            if (ScriptedInput.TryParseClick(c, out var f, out var p)) script.AddClick(f, p);
+        foreach (var k in result.GetValue(press) ?? [])
+            if (ScriptedInput.TryParseKey(k, out var f, out var key)) script.AddKey(f, key);
         return new LaunchOptions
         {
             dataDir = result.GetValue(dataDir),
@@ -105,6 +124,7 @@ internal static class CommandLine
             seed = result.GetValue(seed),
             noVsync = result.GetValue(noVsync),
             keepRunningUnfocused = result.GetValue(keepRunning),
+            script = script,
         };
     }
 

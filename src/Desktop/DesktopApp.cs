@@ -74,6 +74,11 @@ internal sealed class DesktopApp
         for (int frame = 0; options.frames is not { } n || frame < n; frame++)
         {
             if (rt.QuitRequested) break;
+            if (!options.script.isEmpty)
+            {
+                Input.state.BeginFrame();
+                options.script.Apply(frame + 1, Input.state, (w, h), (w, h));
+            }
             rt.Step(dt);
         }
         return ExitOk;
@@ -163,6 +168,8 @@ internal sealed class DesktopApp
             if (!paused)
             {
                 if (input.Update(Input.state)) ToggleFullscreen();
+                if (!options.script.isEmpty)
+                    options.script.Apply(frame + 1, Input.state, (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), (renderW, renderH));
                 foreach (var hook in services.inputHooks) hook.Update(Input.state);
                 float dt = options.fps is { } fps ? 1f / fps : Math.Clamp(wall, 0f, MaxFrameSeconds);
                 rt.Step(dt);

@@ -109,4 +109,22 @@ public class WindowedTests
         Near(At(TestCard.PreviewQuad + new Vector3(0, 0.2f, 0)), Color.FromBytes(0, 255, 0), "render texture top");
         Near(At(TestCard.PreviewQuad + new Vector3(0, -0.2f, 0)), Color.FromBytes(0, 0, 255), "render texture bottom");
     }
+
+    /// <summary>A click injected through the input path (window point → input state → UI hit test → button)
+    /// changes the showcase button's state: its label counts and its face turns green.</summary>
+    [SkippableFact]
+    public void An_injected_click_on_the_showcase_button_changes_its_state()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        using var tmp = new TempDir();
+        var png = tmp.File("clicked.png");
+        // 540×960 shows the 1080×1920 design at half size; the button's centre is at (155, 702).
+        var r = GameProcess.Run(["--scene", "Showcase", "--size", "540x960", "--screenshot", png, "--frames", "60", "--fps", "60",
+            "--data-dir", tmp.File("data"), "--mute", "--click", "155,702@30"], display.Display);
+        Assert.True(r.exitCode == 0, $"exit {r.exitCode}\n{r.stdout}\n{r.stderr}");
+        Assert.Contains("Showcase button clicked (1)", r.stdout);
+        var img = Png.Read(png);
+        var (cr, cg, cb, _) = img[80, 702];
+        Assert.True(cg > 150 && cr < 120 && cb < 140, $"the button face at (80, 702) is {(cr, cg, cb)}, not green");
+    }
 }

@@ -80,8 +80,8 @@ public static class ShowcaseScene
         sr.faceCamera = true;
         badge.AddComponent<Bob>().height = 0.12f;
 
-        // The UI part of the showcase (a panel with a button, toggles, a slider, a dropdown and a snapping
-        // scroll view, with a click sound) is built here, on a canvas, once the UI toolkit is in.
+        // The UI part: a panel with a button, toggles, a slider, a dropdown and a snapping scroll view.
+        ShowcaseUI.Build();
 
         // Effects, fired in turn.
         var effects = new GameObject("Effects").AddComponent<BurstEvery>();
