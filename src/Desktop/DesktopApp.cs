@@ -38,6 +38,7 @@ internal sealed class DesktopApp
         Log.Info($"{GameSetup.Title} starting{(options.headless ? " headless" : "")}; data in {DataFolder.Path}");
         try
         {
+            if (options.verifyLevels) return VerifyLevels();
             using var rt = new Runtime(options.seed);
             GameSetup.RegisterScenes();
             Diagnostics.TestCard.Register();
@@ -60,6 +61,23 @@ internal sealed class DesktopApp
             Log.Info($"{GameSetup.Title} stopped");
             Log.CloseFile();
         }
+    }
+
+    // ---- level check -----------------------------------------------------------------------------------
+
+    /// <summary>Plays every level with both picks at every frame rate and prints one row per level.</summary>
+    private int VerifyLevels()
+    {
+        var reports = new List<LevelVerifier.Report>();
+        foreach (var def in Levels.All)
+        {
+            Console.Write($"Level {def.number}...\r");
+            reports.Add(LevelVerifier.Verify(def));
+        }
+        Console.Write(LevelVerifier.Table(reports));
+        int wrong = reports.Count(r => !r.right);
+        Console.WriteLine(wrong == 0 ? $"All {reports.Count} levels play out as their answers say." : $"{wrong} of {reports.Count} levels disagree with their answers.");
+        return wrong == 0 ? ExitOk : ExitFailure;
     }
 
     // ---- headless --------------------------------------------------------------------------------------

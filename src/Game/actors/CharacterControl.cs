@@ -128,6 +128,7 @@ public class CharacterControl : Behaviour, ITakeDamage
     {
         if (dead) return;
         dead = true;
+        LevelManager.Instance?.ReportDeath(this);
         if (ragdoll != null)
         {
             ragdoll.transform.SetParent(null);

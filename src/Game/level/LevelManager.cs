@@ -24,6 +24,15 @@ public class LevelManager : Behaviour
     public float timeShowButton;
     public float timeSlowMotion;
 
+    /// <summary>Game time at which the action started (negative until it has); read by tools that judge a level.</summary>
+    [NonSerialized] public float actionStartTime = -1f;
+
+    /// <summary>The characters that died in this level, in the order they died, with the game time.</summary>
+    [NonSerialized] public readonly List<(CharacterControl who, float time)> deaths = new();
+
+    /// <summary>Called by a character as it dies.</summary>
+    public void ReportDeath(CharacterControl who) => deaths.Add((who, Time.time));
+
     protected override void Awake() => Instance = this;
 
     protected override void OnDestroy()
@@ -61,6 +70,7 @@ public class LevelManager : Behaviour
     /// <summary>Starts the action and schedules slow motion, the end of the action and the verdict.</summary>
     public void Action()
     {
+        actionStartTime = Time.time;
         if (animationScripts != null)
         {
             animationScripts.Action();
