@@ -49,7 +49,8 @@ public static class LevelScreen
     private static void BuildPickBar(Transform root, UIManager ui)
     {
         var bar = UIKit.Rect(root, "ButtonBar", UIKit.Center, new Vector2(0, PickBarOff), new Vector2(1040, 560));
-        var prompt = UIKit.Box(bar, "Prompt", UIKit.Center, new Vector2(0, 210), new Vector2(720, 110), UIKit.Pill, 55);
+        // Everything stays within 240 units above the bar's centre, so that at −1200 nothing peeks in.
+        var prompt = UIKit.Box(bar, "Prompt", UIKit.Center, new Vector2(0, 170), new Vector2(720, 110), UIKit.Pill, 55);
         UIKit.Label(prompt.transform, "Question", "WHO DIES FIRST?", FontFace.Headline, 64, Color.white, new Vector2(0, 2), new Vector2(680, 96));
         ui.blueButton = PickButton(bar, "BlueButton", "BLUE", "1", UIKit.Blue, GameSprites.BlueFace, -255, ui, 1);
         ui.redButton = PickButton(bar, "RedButton", "RED", "2", UIKit.Red, GameSprites.RedFace, 255, ui, 2);
@@ -59,7 +60,7 @@ public static class LevelScreen
     /// <summary>A pick button says the character's name and shows its face, so colour is never the only cue.</summary>
     private static GameObject PickButton(Transform bar, string name, string label, string key, Color team, Platform.Rendering.Sprite face, float x, UIManager ui, int pick)
     {
-        var img = UIKit.Box(bar, name, UIKit.Center, new Vector2(x, -40), new Vector2(470, 330), team, 60);
+        var img = UIKit.Box(bar, name, UIKit.Center, new Vector2(x, -75), new Vector2(470, 330), team, 60);
         img.outlineWidth = 8;
         img.outlineColor = new Color(1, 1, 1, 0.9f);
         var b = img.gameObject.AddComponent<Button>();
@@ -79,7 +80,9 @@ public static class LevelScreen
         ui.endObject = panel.gameObject;
 
         ui.winObject = UIKit.Icon(p, "WinObject", GameSprites.Trophy, UIKit.Center, new Vector2(0, 640), 250).gameObject;
-        ui.loseObject = UIKit.Icon(p, "LoseObject", GameSprites.BrokenHeart, UIKit.Center, new Vector2(0, 640), 230).gameObject;
+        var heart = UIKit.Icon(p, "LoseObject", UISprites.heart, UIKit.Center, new Vector2(0, 640), 230, UIKit.Red);
+        UIKit.Icon(heart.transform, "Crack", GameSprites.Crack, UIKit.Center, new Vector2(0, -6), 230);
+        ui.loseObject = heart.gameObject;
         ui.winObject.SetActive(false);
         ui.loseObject.SetActive(false);
 

@@ -168,6 +168,9 @@ public class HouseAdSdk : Behaviour, IAdSdk
         var bannerCanvas = UIKit.Canvas("HouseBanner", 900);
         bannerCanvas.transform.SetParent(transform, false);
         var strip = UIKit.Box(bannerCanvas.transform, "Banner", new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(1080, 120), UIKit.Ink.WithAlpha(0.9f), 0, shadow: false);
+        strip.rectTransform.anchorMin = new Vector2(0f, 0f);   // across the whole window, whatever its shape
+        strip.rectTransform.anchorMax = new Vector2(1f, 0f);
+        strip.rectTransform.sizeDelta = new Vector2(0f, 120f);
         strip.raycastTarget = false;
         UIKit.Label(strip.transform, "Text", "GRIM GUESS  ·  new hats in the shop!", FontFace.Bold, 46, Color.white, Vector2.Zero, new Vector2(1000, 100));
         bannerStrip = bannerCanvas.gameObject;

@@ -8,12 +8,13 @@ namespace GrimGuess.Game;
 /// buttons (so nobody depends on colour alone), a trophy and a broken heart for the verdict.</summary>
 public static class GameSprites
 {
-    private static Sprite? blueFace, redFace, trophy, brokenHeart;
+    private static Sprite? blueFace, redFace, trophy, crack;
 
     public static Sprite BlueFace => blueFace ??= Face(UIKit.Blue, "BlueFace", worried: false);
     public static Sprite RedFace => redFace ??= Face(UIKit.Red, "RedFace", worried: true);
     public static Sprite Trophy => trophy ??= MakeTrophy();
-    public static Sprite BrokenHeart => brokenHeart ??= MakeBrokenHeart();
+    /// <summary>A zigzag crack laid over a heart for a wrong guess.</summary>
+    public static Sprite Crack => crack ??= MakeCrack();
 
     private const int Size = 256;
 
@@ -105,31 +106,19 @@ public static class GameSprites
         return Sprite.Create(t, "Trophy");
     }
 
-    private static Sprite MakeBrokenHeart()
+    private static Sprite MakeCrack()
     {
-        var t = new Texture2D(Size, Size, "BrokenHeart");
-        var red = UIKit.Red;
-        float Heart(Vector2 p)
-        {
-            var q = (p - new Vector2(128, 110)) / 100f;
-            q.X = MathF.Abs(q.X);
-            // A heart from two circles and a wedge.
-            float c = Vector2.Distance(q, new Vector2(0.45f, 0.55f)) - 0.5f;
-            float wedge = (q.Y + q.X * 1.05f - 0.62f) * 0.7f;
-            float body = MathF.Max(wedge, -(q.Y + 0.95f - q.X * 0.0f));
-            return MathF.Min(c, MathF.Max(body, q.Y - 0.6f)) * 100f;
-        }
-        Paint(t, Heart, red);
-        // The crack: a zigzag cut down the middle.
-        Paint(t, p =>
+        var t = new Texture2D(Size, Size, "Crack");
+        var pts = new[] { new Vector2(128, 236), new Vector2(110, 176), new Vector2(146, 128), new Vector2(116, 76), new Vector2(132, 20) };
+        float Zigzag(Vector2 p, float r)
         {
             float d = float.MaxValue;
-            var pts = new[] { new Vector2(128, 230), new Vector2(112, 170), new Vector2(140, 120), new Vector2(118, 60), new Vector2(128, 10) };
-            for (int i = 0; i + 1 < pts.Length; i++) d = MathF.Min(d, Segment(p, pts[i], pts[i + 1], 7));
+            for (int i = 0; i + 1 < pts.Length; i++) d = MathF.Min(d, Segment(p, pts[i], pts[i + 1], r));
             return d;
-        }, Color.FromHex("#2A2F55"));
-        Paint(t, p => Ellipse(p, new Vector2(86, 170), new Vector2(16, 26)), Color.white.WithAlpha(0.4f));
+        }
+        Paint(t, p => Zigzag(p, 13f), Color.white.WithAlpha(0.9f));
+        Paint(t, p => Zigzag(p, 7f), UIKit.Ink);
         t.Apply();
-        return Sprite.Create(t, "BrokenHeart");
+        return Sprite.Create(t, "Crack");
     }
 }
