@@ -24,7 +24,7 @@ public class Bow : Gun
 
     public override void Fire()
     {
-        if (bullet == null || arrow == null) return;
+        if (bullet == null || arrow == null || !gameObject.activeInHierarchy) return;
         bullet.SetActive(false);
         var copy = Instantiate(arrow);
         copy.tag = bullet.tag;

@@ -13,6 +13,8 @@ public class Gun : Behaviour
     /// <summary>Fires the authored bullet: it leaves the gun and flies.</summary>
     public virtual void Fire()
     {
+        // A gun in a dead character's hand (its object switched off) stays silent: no ghost shots.
+        if (!gameObject.activeInHierarchy) return;
         if (muzzle != null) muzzle.SetActive(true);
         if (bullet == null) return;
         bullet.transform.SetParent(null);
@@ -22,6 +24,7 @@ public class Gun : Behaviour
     /// <summary>Fires a copy of the bullet; the authored one stays in the gun as the template.</summary>
     public virtual void FireMulti()
     {
+        if (!gameObject.activeInHierarchy) return;
         if (muzzle != null)
         {
             muzzle.SetActive(false);
