@@ -15,5 +15,6 @@ public static class GameSetup
     public static void RegisterScenes()
     {
         SceneManager.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+        CharacterLabScene.Register();
     }
 }
