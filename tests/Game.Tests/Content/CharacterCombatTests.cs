@@ -38,7 +38,17 @@ public class CharacterCombatTests
         var joints = ragdoll.GetComponentsInChildren<CharacterJoint>();
         Assert.Equal(11, bodies.Length);
 
-        a.Run(3f);
+        // Elbows and knees bend one way only, however the body lands.
+        var elbows = new[] { Bone.LowerArm_L, Bone.LowerArm_R }.Select(b => ragdoll.transform.Find(CharacterSkeleton.Path(b))!).ToArray();
+        var knees = new[] { Bone.LowerLeg_L, Bone.LowerLeg_R }.Select(b => ragdoll.transform.Find(CharacterSkeleton.Path(b))!).ToArray();
+        float least = float.MaxValue, most = float.MinValue;
+        for (float t = 0f; t < 3f; t += 1f / a.fps)
+        {
+            a.Step();
+            foreach (var e in elbows) { float k = -Bend(e); least = MathF.Min(least, k); most = MathF.Max(most, k); }
+            foreach (var n in knees) { float k = Bend(n); least = MathF.Min(least, k); most = MathF.Max(most, k); }
+        }
+        Assert.True(least > -20f && most < 155f, $"a limb bent from {least}° to {most}°");
         var before = bodies.Select(b => b.transform.position).ToArray();
         a.Run(0.5f);
         for (int i = 0; i < bodies.Length; i++)
@@ -56,6 +66,14 @@ public class CharacterCombatTests
             Assert.True(gap < 0.03f, $"{j.name} is {gap} m apart");
         }
         Assert.Empty(a.Problems);
+    }
+
+    /// <summary>Turn of a hinge bone about its parent's X axis, in degrees.</summary>
+    private static float Bend(Transform bone)
+    {
+        var q = bone.localRotation;
+        float a = 2f * MathF.Atan2(q.X, q.W) * Mathf.Rad2Deg;
+        return a > 180f ? a - 360f : a < -180f ? a + 360f : a;
     }
 
     [Fact]

@@ -179,12 +179,12 @@ public static class CharacterFactory
         foreach (var s in new[] { Side.Left, Side.Right })
         {
             Joint(bones[(int)Pose.UpperArmOf(s)], B(Bone.Chest), -Vector3.UnitY, Vector3.UnitZ, 70f, 100f, 100f);
-            setup.hinges[h++] = Joint(bones[(int)Pose.LowerArmOf(s)], B(Pose.UpperArmOf(s)), Vector3.UnitX, Vector3.UnitY, 60f, 6f, 6f);
+            setup.hinges[h++] = Joint(bones[(int)Pose.LowerArmOf(s)], B(Pose.UpperArmOf(s)), Vector3.UnitX, Vector3.UnitY, 60f, 15f, 15f);
         }
         foreach (var s in new[] { Side.Left, Side.Right })
         {
             Joint(bones[(int)Pose.UpperLegOf(s)], B(Bone.Hips), -Vector3.UnitY, Vector3.UnitX, 25f, 75f, 40f);
-            setup.hinges[h++] = Joint(bones[(int)Pose.LowerLegOf(s)], B(Pose.UpperLegOf(s)), Vector3.UnitX, Vector3.UnitY, 60f, 6f, 6f);
+            setup.hinges[h++] = Joint(bones[(int)Pose.LowerLegOf(s)], B(Pose.UpperLegOf(s)), Vector3.UnitX, Vector3.UnitY, 60f, 15f, 15f);
         }
 
         var voice = GameSounds.Source(go, null);

@@ -96,14 +96,17 @@ public sealed class RagdollSetup : Behaviour
     /// <summary>Weapon looks in the ragdoll's hand, by weapon value.</summary>
     public List<GameObject> heldLooks = new();
 
-    /// <summary>The ragdoll's bodies, and the drags they get once the body has slowed down.</summary>
+    /// <summary>The ragdoll's bodies, and the drags they reach once the body has slowed down.</summary>
     public List<Rigidbody> bodies = new();
-    public float restDrag = 8f, restAngularDrag = 12f;
-    /// <summary>Below this speed (after the first second) the rest drags apply; above twice it, the bodies' own.</summary>
+    public float restDrag = 20f, restAngularDrag = 30f;
+    /// <summary>Below this speed (after the first second) the rest drags ramp in; above twice it, the bodies' own come back.</summary>
     public float restSpeed = 0.45f;
+    /// <summary>Seconds over which the rest drags ramp in.</summary>
+    public float restRamp = 0.6f;
 
-    [NonSerialized] private bool done, resting;
-    [NonSerialized] private float age;
+    [NonSerialized] private bool done;
+    [NonSerialized] private float age, restTime = -1f, stillTime;
+    [NonSerialized] private bool asleep, stopped;
     [NonSerialized] private (float drag, float angular)[]? own;
 
     protected override void OnEnable()
@@ -117,9 +120,10 @@ public sealed class RagdollSetup : Behaviour
     }
 
     /// <summary>
-    /// Rest assist: a big-headed toy on its back rocks on its head for seconds. Once every part is slow,
-    /// heavy drag damps the last of it, so the body lies still within about a second of landing; any new
-    /// push (a blast, a fall) speeds it up past the threshold and its own drags come back.
+    /// Rest assist: a big-headed toy on its back rocks on its head, and loose limbs keep rolling, for
+    /// seconds. Once every part is slow, drag ramps in and damps the last of it, so the body lies still
+    /// soon after it lands; a new push (a blast, a fall) speeds it up past the threshold and its own drags
+    /// come back at once.
     /// </summary>
     protected override void FixedUpdate()
     {
@@ -128,14 +132,45 @@ public sealed class RagdollSetup : Behaviour
         float fastest = 0f;
         for (int i = 0; i < bodies.Count; i++) fastest = MathF.Max(fastest, bodies[i].velocity.LengthSquared());
         fastest = MathF.Sqrt(fastest);
-        bool rest = resting ? fastest < restSpeed * 2f : fastest < restSpeed;
-        if (rest == resting) return;
-        resting = rest;
+        bool resting = restTime >= 0f;
+        if (resting ? fastest > restSpeed * 2f : fastest > restSpeed)
+        {
+            if (resting) SetDrags(0f);
+            restTime = -1f;
+            stillTime = 0f;
+            asleep = stopped = false;
+            return;
+        }
+        restTime = resting ? restTime + Time.deltaTime : 0f;
+        if (restTime <= restRamp + Time.deltaTime) SetDrags(Mathf.Clamp01(restTime / restRamp));
+        // The joints' solver keeps a limp pile trembling by a few millimetres; once it has been nearly
+        // still for a moment, put it to sleep (any impulse wakes it again).
+        stillTime = fastest < 0.3f && restTime > restRamp ? stillTime + Time.deltaTime : 0f;
+        if (stillTime > 0.3f && !asleep)
+        {
+            // Stop it in one step, put it to sleep in the next: setting a velocity wakes the body.
+            if (!stopped)
+            {
+                stopped = true;
+                for (int i = 0; i < bodies.Count; i++)
+                {
+                    bodies[i].velocity = Vector3.Zero;
+                    bodies[i].angularVelocity = Vector3.Zero;
+                }
+                return;
+            }
+            asleep = true;
+            for (int i = 0; i < bodies.Count; i++) bodies[i].Sleep();
+        }
+    }
+
+    private void SetDrags(float k)
+    {
         own ??= bodies.Select(b => (b.drag, b.angularDrag)).ToArray();
         for (int i = 0; i < bodies.Count; i++)
         {
-            bodies[i].drag = rest ? restDrag : own[i].drag;
-            bodies[i].angularDrag = rest ? restAngularDrag : own[i].angular;
+            bodies[i].drag = Mathf.Lerp(own[i].drag, restDrag, k);
+            bodies[i].angularDrag = Mathf.Lerp(own[i].angular, restAngularDrag, k);
         }
     }
 
@@ -148,10 +183,13 @@ public sealed class RagdollSetup : Behaviour
         if (about > 180f) about -= 360f;
         float bend = knee ? about : -about;
         float max = knee ? maxKnee : maxElbow;
-        bend = Math.Clamp(bend, 0f, max);
-        // Twist counts the child's turn about the axis from the pose at build time; the axis is +X.
-        float lo = knee ? -bend : bend - max;
-        float hi = knee ? max - bend : bend;
+        // A few degrees of give past straight: a straight limb does not lie pressed on its limit.
+        const float give = 4f;
+        bend = Math.Clamp(bend, -give, max);
+        // The twist limit counts the turn from the pose at build time, measured the other way round from
+        // the bone's own turn about +X (checked by the combat tests: no limb bends backwards).
+        float lo = knee ? bend - max : -bend - give;
+        float hi = knee ? bend + give : max - bend;
         j.lowTwistLimit = new SoftJointLimit(lo);
         j.highTwistLimit = new SoftJointLimit(hi);
     }
