@@ -68,15 +68,14 @@ public static class CharacterLabScene
         return cam;
     }
 
-    private static readonly Vector3 CloseCamera = new(0f, 1.65f, -5.0f), CloseTarget = new(0f, 0.95f, 1f);
+    private static readonly Vector3 CloseCamera = new(0f, 1.7f, -5.7f), CloseTarget = new(0f, 0.95f, 1f);
 
     /// <summary>One moment of one weapon, both characters armed alike and close together.</summary>
     public static void BuildMoment(TypeWeapon weapon, string mode)
     {
-        Stage(CloseCamera, CloseTarget);
         bool duel = mode == "Duel";
-        float x = duel ? 1.5f : 0.8f;
-        if (duel) Camera.main!.transform.position = new Vector3(0f, 2.1f, -6.6f);
+        Stage(duel ? new Vector3(0f, 2.4f, -8.4f) : CloseCamera, CloseTarget);
+        float x = duel ? 1.5f : 1.0f;
         var blue = new CharacterSpec { player = 1, weapon = weapon, position = new Vector3(-x, 0f, 1f), delayAction = duel ? 0.5f : 30f };
         var red = new CharacterSpec { player = 2, weapon = weapon, position = new Vector3(x, 0f, 1f), delayAction = duel ? 1.2f : 30f, actionWhenBegin = TypeActionWhenBegin.PoseAction };
         if (weapon == TypeWeapon.Sword)
@@ -87,9 +86,10 @@ public static class CharacterLabScene
         if (mode == "Walk")
         {
             blue.isMoveIntro = true;
-            blue.position = new Vector3(-x - 2.4f, 0f, 1f);
-            blue.pointIntro = new Vector3(-x, 0f, 1f);
-            blue.durationMoveIntro = 2f;
+            // Across the view at the walk's own pace (about 1.2 m/s).
+            blue.position = new Vector3(-x - 1.3f, 0f, 1f);
+            blue.pointIntro = new Vector3(-x + 0.8f, 0f, 1f);
+            blue.durationMoveIntro = 1.75f;
         }
         if (mode == "Pose") blue.actionWhenBegin = TypeActionWhenBegin.PoseAction;
         var b = CharacterFactory.Create(blue);
@@ -117,7 +117,7 @@ public static class CharacterLabScene
     /// <summary>Blue lobs a bomb at Red; the blast goes off three seconds after the throw.</summary>
     private static void BuildBlast()
     {
-        Stage(new Vector3(0f, 2.0f, -6.2f), new Vector3(0.4f, 0.9f, 1f));
+        Stage(new Vector3(0.6f, 1.9f, -5.8f), new Vector3(1.0f, 0.9f, 1f));
         var b = CharacterFactory.Create(new CharacterSpec { player = 1, weapon = TypeWeapon.Bomb, position = new Vector3(-1.6f, 0f, 1f), actionWhenBegin = TypeActionWhenBegin.PoseAction });
         CharacterFactory.Create(new CharacterSpec { player = 2, weapon = TypeWeapon.Pistol, position = new Vector3(1.6f, 0f, 1f), delayAction = 30f });
         new GameObject("Lab Script").AddComponent<LabScript>().At(0.3f, b.Shoot);
@@ -126,7 +126,7 @@ public static class CharacterLabScene
     /// <summary>Blue's arrow takes Red down; the body comes to rest with the arrow in it.</summary>
     private static void BuildRagdoll()
     {
-        Stage(new Vector3(0.6f, 1.9f, -4.2f), new Vector3(1.3f, 0.4f, 1f));
+        Stage(new Vector3(1.5f, 2.1f, -3.1f), new Vector3(2.5f, 0.3f, 1f));
         var b = CharacterFactory.Create(new CharacterSpec { player = 1, weapon = TypeWeapon.Bow, position = new Vector3(-1.2f, 0f, 1f), delayAction = 0.5f, actionWhenBegin = TypeActionWhenBegin.PoseAction, bowForce = 6f, bowPitch = 2f });
         CharacterFactory.Create(new CharacterSpec { player = 2, weapon = TypeWeapon.Sword, position = new Vector3(1.2f, 0f, 1f) });
         new GameObject("Lab Script").AddComponent<LabScript>().At(0.3f, b.Shoot);

@@ -200,7 +200,7 @@ public static class CharacterAnimations
 
     // ---- walk ---------------------------------------------------------------------------------------
 
-    /// <summary>Two steps in 0.6 s covering about 1.2 m/s: legs by angles, hips bob and sway, the free arm
+    /// <summary>Two steps in 0.6 s covering about 1.4 m/s: legs by angles, hips bob and sway, the free arm
     /// swings against the legs, the weapon hand bobs.</summary>
     private static AnimationClip WalkClip(TypeWeapon w)
     {
@@ -211,22 +211,22 @@ public static class CharacterAnimations
             float lift = MathF.Sin(phase * MathF.Tau);    // + right leg passing (left swings), − left
             float bob = MathF.Abs(MathF.Sin(phase * MathF.Tau));
             var p = new Pose()
-                .Hips(0f, -0.022f + 0.03f * bob, 0f)
+                .Hips(0f, -0.03f + 0.042f * bob, 0f)
                 .HipsRot(2f, -6f * a, 2.5f * lift)
                 .Spine(3f, 3f * a, -1.5f * lift)
                 .Chest(2f, 5f * a, -1f * lift);
             p.LookAt(0f, 3f - 2f * bob);
             Leg(p, Side.Right, a, -lift);
             Leg(p, Side.Left, -a, lift);
-            var q = AtEase(p, w, 0.5f, -0.05f * a);
-            if (w is TypeWeapon.Pistol or TypeWeapon.Bow or TypeWeapon.Sword) RelaxedArm(q, Side.Left, 0.5f, -28f * a);
+            var q = AtEase(p, w, 0.5f, -0.07f * a);
+            if (w is TypeWeapon.Pistol or TypeWeapon.Bow or TypeWeapon.Sword) RelaxedArm(q, Side.Left, 0.5f, -40f * a);
             return q;
         }
         static void Leg(Pose p, Side s, float ahead, float swing)
         {
             // ahead: +1 this foot leads (heel strike), −1 it trails (toe off); swing > 0: it is passing in the air.
-            float hip = -24f * ahead - 10f * MathF.Max(0f, swing);
-            float knee = 6f + 18f * MathF.Max(0f, -ahead) + 50f * MathF.Max(0f, swing);
+            float hip = -28f * ahead - 14f * MathF.Max(0f, swing);
+            float knee = 6f + 20f * MathF.Max(0f, -ahead) + 62f * MathF.Max(0f, swing);
             // The foot's pitch against the floor: heel first, toes last, toes up while it swings through.
             float foot = -20f * MathF.Max(0f, ahead) + 35f * MathF.Max(0f, -ahead) - 5f * MathF.Max(0f, swing);
             float ankle = foot - hip - knee;
@@ -242,7 +242,7 @@ public static class CharacterAnimations
 
     /// <summary>Where each weapon is held in its ready pose: the grip point and the weapon's axes.</summary>
     public static readonly Vector3 PistolAimGrip = new(0.17f, 1.0f, 0.5f);
-    public static readonly Vector3 RifleAimGrip = new(0.06f, 1.0f, 0.14f);
+    public static readonly Vector3 RifleAimGrip = new(0.06f, 1.0f, 0.2f);
     public static readonly Vector3 BowAimGrip = new(0.0f, 1.0f, 0.52f);
     private const float BowPoseDraw = 0.28f, BowFullDraw = 0.4f;
 
@@ -287,7 +287,7 @@ public static class CharacterAnimations
         var grip = RifleAimGrip + new Vector3(0f, -0.2f * kneel, -pull);
         p.LookAt(0f, 5f + 9f * brace, 4f * brace);
         p.Hold(grip, Level, ElbowOutR);
-        p.Palm(Side.Left, grip + new Vector3(0f, -0.03f, 0.19f), ElbowDownL);
+        p.Palm(Side.Left, grip + new Vector3(0f, -0.03f, 0.2f), ElbowDownL);
         return p;
     }
 
@@ -374,8 +374,9 @@ public static class CharacterAnimations
         {
             var p = Body(0f, crouch: 0.01f, lean: -2f, turn: 6f, width: 0.3f);
             p.LookAt(-10f, 4f + nod, -4f);
-            var dir = new Vector3(0.08f, 0.62f, -0.78f);
-            p.Hold(new Vector3(0.28f, 1.12f, 0.13f), Along(dir, Vector3.UnitZ), ElbowDownR);
+            // Clear of the big head: out over the shoulder, muzzle up and back.
+            var dir = new Vector3(0.22f, 0.62f, -0.75f);
+            p.Hold(new Vector3(0.37f, 1.1f, 0.14f), Along(dir, Vector3.UnitZ), ElbowDownR);
             p.Palm(Side.Left, new Vector3(-0.31f, 0.64f, 0.02f), ElbowOutL);   // hand on the hip
             return p;
         }
@@ -475,11 +476,13 @@ public static class CharacterAnimations
             {
                 float u = i / (float)n;
                 float t = t0 + (t1 - t0) * u;
-                var at = Vector3.Lerp(from, to, u) + new Vector3(0f, 0.42f * 4f * u * (1f - u), 0f);
+                // A high arc (it reads from the side, where the hands' left-right barely shows), the head following it.
+                var at = Vector3.Lerp(from, to, u) + new Vector3(0f, 0.62f * 4f * u * (1f - u), 0f);
                 // The hands bob: the thrower's lifts to throw, the catcher's gives under the catch.
                 float throwLift = u < 0.3f ? -0.05f * MathF.Sin(u / 0.3f * MathF.PI) : 0f;
                 float give = u > 0.85f ? 0.05f * (u - 0.85f) / 0.15f : 0f;
                 var p = toLeft ? Hands(throwLift, give, -14f + 28f * u) : Hands(give, throwLift, 14f - 28f * u);
+                p.LookAt(toLeft ? 14f - 28f * u : -14f + 28f * u, 14f - 40f * 4f * u * (1f - u));
                 var rot = Rotation.Euler(0f, -10f, 0f) * Rotation.AngleAxis(spin0 + 300f * u, Vector3.UnitX);
                 p.GripAt(at - Vector3.Transform(BombCenter, rot), rot);
                 p.KeyInto(clip, t);

@@ -83,22 +83,27 @@ public static class CharacterLooks
         var ink = Mat(Ink, 0.55f);
         var c = SkullCenter;
         Part(look, "Skull", Cached("char/skull", () => MeshFactory.Sphere(HeadRadius, 36, 18)), skin, c);
-        Part(look, "Hair", Cached("char/hair", () => MeshFactory.Sphere(HeadRadius, 36, 18)), Mat(Hair, 0.35f),
-            c + new Vector3(0f, 0.065f, -0.04f), default, new Vector3(1.025f, 0.86f, 1.02f));
+        // Hair: a cap over the crown and the back of the head, its line well above the eyes, and a tuft.
+        var hairMat = Mat(Hair, 0.35f);
+        Part(look, "Hair", Cached("char/hair", () => MeshFactory.Sphere(HeadRadius, 48, 24)), hairMat,
+            c + new Vector3(0f, 0.075f, -0.065f), default, new Vector3(1.045f, 0.9f, 1.03f));
+        Part(look, "Tuft", Cached("char/tuft", () => MeshFactory.Tube(
+            [new(0f, 0f, 0f), new(0f, 0.05f, 0.03f), new(0f, 0.07f, 0.08f), new(0f, 0.05f, 0.12f)], 0.035f, 10)), hairMat,
+            c + new Vector3(0.02f, 0.28f, 0.02f), new Vector3(0f, 10f, 0f));
         var ear = Cached("char/ear", () => MeshFactory.Sphere(0.06f, 12, 8));
         var eye = Cached("char/eye", () => MeshFactory.Sphere(0.072f, 18, 10));
         var pupil = Cached("char/pupil", () => MeshFactory.Sphere(0.044f, 14, 8));
         var glint = Cached("char/glint", () => MeshFactory.Sphere(0.016f, 8, 6));
-        var brow = Cached("char/brow", () => MeshFactory.Capsule(0.017f, 0.1f, 8, 3));
+        var brow = Cached("char/brow", () => MeshFactory.Capsule(0.013f, 0.095f, 8, 3));
         var cheek = Cached("char/cheek", () => MeshFactory.Sphere(0.05f, 12, 8));
         for (int s = -1; s <= 1; s += 2)
         {
-            Part(look, "Ear", ear, skin, c + new Vector3(0.3f * s, -0.01f, -0.01f), default, new Vector3(0.55f, 1f, 0.8f));
+            Part(look, "Ear", ear, skin, c + new Vector3(0.3f * s, -0.045f, 0.015f), default, new Vector3(0.55f, 1f, 0.8f));
             Part(look, "Eye", eye, white, c + new Vector3(0.115f * s, 0.03f, 0.262f), default, new Vector3(1f, 1.18f, 0.55f));
             Part(look, "Pupil", pupil, ink, c + new Vector3(0.112f * s, 0.022f, 0.298f), default, new Vector3(1f, 1.12f, 0.5f));
             Part(look, "Glint", glint, Mat(White, 0f, unlit: true), c + new Vector3(0.112f * s + 0.016f, 0.05f, 0.318f));
             // Brows tipped down towards the nose: a determined look for a duel.
-            Part(look, "Brow", brow, ink, c + new Vector3(0.118f * s, 0.13f, 0.268f), new Vector3(-12f, 0f, 90f - 14f * s));
+            Part(look, "Brow", brow, ink, c + new Vector3(0.118f * s, 0.115f, 0.275f), new Vector3(-14f, 18f * s, 90f - 14f * s));
             Part(look, "Cheek", cheek, Mat(Blush, 0.2f), c + new Vector3(0.19f * s, -0.06f, 0.225f), new Vector3(0f, 38f * s, 0f), new Vector3(1f, 0.62f, 0.35f));
         }
         Part(look, "Mouth", Cached("char/mouth", () => MeshFactory.Tube(Smile(HeadRadius), 0.02f, 8)), ink, c);

@@ -128,7 +128,7 @@ public sealed class RagdollSetup : Behaviour
     protected override void FixedUpdate()
     {
         age += Time.deltaTime;
-        if (age < 1f || bodies.Count == 0) return;
+        if (age < 1f || bodies.Count == 0 || (asleep && bodies[0].IsSleeping())) return;
         float fastest = 0f;
         for (int i = 0; i < bodies.Count; i++) fastest = MathF.Max(fastest, bodies[i].velocity.LengthSquared());
         fastest = MathF.Sqrt(fastest);

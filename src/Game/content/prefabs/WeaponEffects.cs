@@ -139,7 +139,7 @@ public static class WeaponEffects
         var fx = root.gameObject.AddComponent<ExplosionEffect>();
         fx.bang = GameSounds.Source(root.gameObject, SoundNames.Explosion);
 
-        var flashMat = new Material("Blast Flash") { color = FlashCore, unlit = true, transparent = true };
+        var flashMat = new Material("Blast Flash") { color = Color.FromHex("#FFF0A0"), unlit = true, transparent = true };
         fx.flash = NoShadow(Part(root, "Flash", Cached("fx/flash", () => MeshFactory.Sphere(0.5f, 24, 12)), flashMat));
         var ringMat = new Material("Shock Ring") { color = Color.FromHex("#FFF3D0"), unlit = true, transparent = true };
         fx.ring = NoShadow(Part(root, "Ring", Cached("fx/ring", () => MeshFactory.Torus(0.5f, 0.035f, 48, 6)), ringMat, new Vector3(0f, -0.1f, 0f)));
@@ -149,14 +149,15 @@ public static class WeaponEffects
         fire.shape = ParticleShape.Sphere;
         fire.shapeRadius = 0.25f;
         fire.startSpeed = new FloatRange(1.5f, 5.5f);
-        fire.startLifetime = new FloatRange(0.45f, 0.9f);
+        fire.startLifetime = new FloatRange(0.55f, 1.05f);
         fire.startSize = new FloatRange(0.45f, 0.85f);
         fire.sizeOverLife = new Vector2(0.9f, 1.7f);
         fire.drag = 3.2f;
         fire.gravityModifier = -0.12f;
-        fire.palette = [Color.white, Color.FromHex("#FFE08A"), Color.FromHex("#FFC070")];
-        fire.startColor = Color.FromHex("#FFD060");
-        fire.endColor = FireDeep.WithAlpha(0f);
+        // Hot and bright at first, burning down to deep orange-red as it fades.
+        fire.palette = [Color.white, Color.white, Color.FromHex("#FFE9A0"), Color.FromHex("#FFCB7A")];
+        fire.startColor = Color.FromHex("#FFE680");
+        fire.endColor = Color.FromBytes(214, 60, 36, 0);
 
         var core = Particles(root, "Core", Vector3.Zero);
         core.burstCount = 14;
@@ -164,7 +165,7 @@ public static class WeaponEffects
         core.shapeRadius = 0.15f;
         core.startSpeed = new FloatRange(0.4f, 1.5f);
         core.startLifetime = new FloatRange(0.2f, 0.35f);
-        core.startSize = new FloatRange(0.6f, 1.0f);
+        core.startSize = new FloatRange(0.8f, 1.25f);
         core.sizeOverLife = new Vector2(1f, 1.5f);
         core.drag = 2f;
         core.startColor = FlashCore;
@@ -176,13 +177,13 @@ public static class WeaponEffects
         smoke.shapeRadius = 0.35f;
         smoke.startSpeed = new FloatRange(0.6f, 2.4f);
         smoke.startLifetime = new FloatRange(1.4f, 2.4f);
-        smoke.startSize = new FloatRange(0.55f, 0.95f);
-        smoke.sizeOverLife = new Vector2(0.6f, 2.4f);
+        smoke.startSize = new FloatRange(0.45f, 0.8f);
+        smoke.sizeOverLife = new Vector2(0.7f, 2.6f);
         smoke.drag = 1.6f;
         smoke.gravityModifier = -0.09f;
-        smoke.palette = [Color.white, Color.FromHex("#DDD6E0"), Color.FromHex("#BDB5C4")];
-        smoke.startColor = Color.FromBytes(150, 143, 156, 220);
-        smoke.endColor = Color.FromBytes(200, 196, 204, 0);
+        smoke.palette = [Color.white, Color.FromHex("#F1ECEF"), Color.FromHex("#DCD5DC")];
+        smoke.startColor = Color.FromBytes(178, 168, 170, 190);
+        smoke.endColor = Color.FromBytes(226, 222, 226, 0);
 
         var sparks = Particles(root, "Sparks", Vector3.Zero);
         sparks.burstCount = 45;
@@ -196,7 +197,8 @@ public static class WeaponEffects
         sparks.renderMode = ParticleRenderMode.StretchedBillboard;
         sparks.velocityScale = 0.04f;
 
-        fx.bursts = [core, fire, smoke, sparks];
+        fx.bursts = [core, fire, sparks];
+        fx.delayed = [smoke];
         root.gameObject.SetActive(false);
         return fx;
     }

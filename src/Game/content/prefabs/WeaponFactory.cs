@@ -103,8 +103,8 @@ public static class WeaponFactory
         var wood = Mat(Wood, 0.35f);
         var woodDark = Mat(WoodDark, 0.35f);
         var ink = Mat(Ink, 0.6f);
-        Part(m, "Stock", Cached("gun/rStock", () => MeshFactory.RoundedBox(new Vector3(0.062f, 0.12f, 0.28f), 0.03f, 3)), wood, new Vector3(0f, 0.025f, -0.2f), new Vector3(7f, 0f, 0f));
-        Part(m, "Butt", Cached("gun/rButt", () => MeshFactory.RoundedBox(new Vector3(0.066f, 0.135f, 0.03f), 0.012f, 2)), woodDark, new Vector3(0f, 0.008f, -0.335f), new Vector3(7f, 0f, 0f));
+        Part(m, "Stock", Cached("gun/rStock", () => MeshFactory.RoundedBox(new Vector3(0.062f, 0.12f, 0.22f), 0.03f, 3)), wood, new Vector3(0f, 0.028f, -0.17f), new Vector3(7f, 0f, 0f));
+        Part(m, "Butt", Cached("gun/rButt", () => MeshFactory.RoundedBox(new Vector3(0.066f, 0.135f, 0.03f), 0.012f, 2)), woodDark, new Vector3(0f, 0.014f, -0.275f), new Vector3(7f, 0f, 0f));
         Part(m, "Receiver", Cached("gun/rBody", () => MeshFactory.RoundedBox(new Vector3(0.062f, 0.085f, 0.28f), 0.02f, 3)), dark, new Vector3(0f, 0.06f, 0.06f));
         Part(m, "Fore-end", Cached("gun/rFore", () => MeshFactory.RoundedBox(new Vector3(0.058f, 0.064f, 0.26f), 0.024f, 3)), wood, new Vector3(0f, 0.045f, 0.31f));
         Part(m, "Barrel", Cached("gun/rBarrel", () => MeshFactory.Cylinder(0.019f, 0.48f, 14)), metal, new Vector3(0f, 0.07f, 0.48f), new Vector3(90f, 0f, 0f));
@@ -171,6 +171,7 @@ public static class WeaponFactory
         flight.body = rb;
         flight.twang = GameSounds.Source(go, SoundNames.BowTwang);
         flight.pitch = o.spec.bowPitch;
+        flight.owner = o.root;
         flight.tip = ArrowHalf;
         go.SetActive(false);
         bow.arrow = go;

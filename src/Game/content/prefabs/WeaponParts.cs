@@ -120,6 +120,8 @@ public sealed class ArrowFlight : Behaviour
     public Arrow? arrow;
     public Rigidbody? body;
     public AudioSource? twang;
+    /// <summary>The archer: the arrow never touches a collider under it.</summary>
+    public Transform? owner;
     /// <summary>Degrees above the horizontal (negative aims down).</summary>
     public float pitch;
     /// <summary>Distance from the arrow's origin to its tip.</summary>
@@ -138,7 +140,11 @@ public sealed class ArrowFlight : Behaviour
         var e = transform.eulerAngles;
         transform.rotation = Rotation.Euler(-pitch, e.Y, 0f);
         twang?.Play();
-        if (arrow?.mCollider != null) Projectiles.PassOthers(arrow.mCollider);
+        if (arrow?.mCollider != null)
+        {
+            if (owner != null) Physics.IgnoreCollisionWithHierarchy(arrow.mCollider, owner);
+            Projectiles.PassOthers(arrow.mCollider);
+        }
     }
 
     protected override void FixedUpdate()
@@ -266,7 +272,10 @@ public sealed class ExplosionEffect : Behaviour
     public MeshRenderer? flash;
     public MeshRenderer? ring;
     public ParticleSystem[] bursts = [];
-    public float flashSize = 2.8f;
+    /// <summary>Played <see cref="delay"/> seconds after the bang (the smoke, once the fire has bloomed).</summary>
+    public ParticleSystem[] delayed = [];
+    public float delay = 0.22f;
+    public float flashSize = 2.2f;
     public float ringSize = 4.2f;
     public float lifetime = 3f;
 
@@ -278,6 +287,8 @@ public sealed class ExplosionEffect : Behaviour
     protected override void OnEnable()
     {
         age = 0f;
+        // Upright whatever way the bomb had rolled: the ring lies on the ground, the smoke rises.
+        transform.rotation = System.Numerics.Quaternion.Identity;
         bang?.Play();
         for (int i = 0; i < bursts.Length; i++) bursts[i].Play();
         // Private materials: the fades must not touch other blasts.
@@ -289,7 +300,9 @@ public sealed class ExplosionEffect : Behaviour
 
     protected override void Update()
     {
+        float before = age;
         age += Time.deltaTime;
+        if (before < delay && age >= delay) for (int i = 0; i < delayed.Length; i++) delayed[i].Play();
         if (age <= RingTime + 0.05f) Shape(age);
     }
 
