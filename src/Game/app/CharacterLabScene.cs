@@ -68,7 +68,7 @@ public static class CharacterLabScene
         return cam;
     }
 
-    private static readonly Vector3 CloseCamera = new(0f, 1.7f, -5.7f), CloseTarget = new(0f, 0.95f, 1f);
+    private static readonly Vector3 CloseCamera = new(0f, 1.75f, -6.2f), CloseTarget = new(0f, 0.95f, 1f);
 
     /// <summary>One moment of one weapon, both characters armed alike and close together.</summary>
     public static void BuildMoment(TypeWeapon weapon, string mode)

@@ -135,6 +135,51 @@ public class CharacterFactoryTests
         Assert.Empty(a.Problems);
     }
 
+    /// <summary>A look added to the tables is built on the character and its ragdoll, hidden until worn;
+    /// wearing it hides the others, and the body that falls wears it too.</summary>
+    [Fact]
+    public void A_skin_and_a_hat_added_to_the_tables_can_be_worn()
+    {
+        CharacterLooks.Skins["Test Robot"] = static (bones, team, parts) =>
+            parts.Add(ContentKit.Part(bones[(int)Bone.Head], "Visor", ContentKit.Cached("test/visor", () => MeshFactory.Box(Vector3.One * 0.1f)), ContentKit.Mat(ContentKit.Metal)).gameObject);
+        CharacterLooks.Hats["Test Crown"] = static (hat, team) => ContentKit.Part(hat, "Crown", ContentKit.Cached("test/crown", () => MeshFactory.Box(Vector3.One * 0.1f)), ContentKit.Mat(ContentKit.Gold));
+        try
+        {
+            using var a = new Arena();
+            var c = a.Add(new CharacterSpec { player = 1, weapon = TypeWeapon.Pistol, delayAction = 0.5f });
+            var look = c.GetComponent<CharacterLook>()!;
+            a.Run(0.2f);
+            var robot = c.transform.Find("Skins/Test Robot")!;
+            Assert.False(robot.gameObject.activeSelf);
+            Assert.All(robot.GetComponent<SkinSet>()!.parts, p => Assert.False(p.activeSelf));
+
+            look.Wear("Test Robot", "Test Crown");
+            Assert.Equal("Test Robot", look.skin);
+            Assert.Equal("Test Crown", look.hat);
+            Assert.All(robot.GetComponent<SkinSet>()!.parts, p => Assert.True(p.activeInHierarchy));
+            Assert.All(c.transform.Find("Skins/Classic")!.GetComponent<SkinSet>()!.parts, p => Assert.False(p.activeSelf));
+
+            // The ragdoll, dressed while it was switched off, shows the same look when it takes over.
+            c.Die(Vector3.UnitX);
+            a.Run(0.1f);
+            var ragdollLook = c.ragdoll!.GetComponent<CharacterLook>()!;
+            Assert.Equal("Test Robot", ragdollLook.skin);
+            Assert.All(c.ragdoll.transform.Find("Skins/Test Robot")!.GetComponent<SkinSet>()!.parts, p => Assert.True(p.activeInHierarchy));
+            Assert.All(c.ragdoll.transform.Find("Skins/Classic")!.GetComponent<SkinSet>()!.parts, p => Assert.False(p.activeInHierarchy));
+            Assert.True(c.ragdoll.transform.Find(CharacterSkeleton.Path(Bone.Head) + "/Hats/Test Crown")!.gameObject.activeInHierarchy);
+
+            look.Wear("No Such Skin", null);   // unknown names fall back to the defaults
+            Assert.Equal(CharacterLooks.DefaultSkin, look.skin);
+            Assert.Equal(CharacterLooks.DefaultHat, look.hat);
+            Assert.Empty(a.Problems);
+        }
+        finally
+        {
+            CharacterLooks.Skins.Remove("Test Robot");
+            CharacterLooks.Hats.Remove("Test Crown");
+        }
+    }
+
     private static bool IsReference(Type t) =>
         typeof(EngineObject).IsAssignableFrom(t) || t == typeof(AudioClip) || t == typeof(AnimatorController);
 

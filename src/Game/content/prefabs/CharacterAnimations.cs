@@ -323,7 +323,8 @@ public static class CharacterAnimations
     {
         var p = Body(b, crouch: 0.02f, lean: -4f, turn: 12f, width: 0.34f, rightFoot: -0.06f, leftFoot: 0.13f, toeOut: 10f);
         p.LookAt(0f, 0f);
-        p.Hold(new Vector3(0.48f, 1.15f, -0.1f), Aim(-10f, 10f, 0f), ElbowDownR);
+        // Cocked high over the shoulder, so it shows above the head whichever side the camera sees.
+        p.Hold(new Vector3(0.33f, 1.3f, -0.17f), Aim(-10f, 10f, 0f), ElbowDownR);
         p.Palm(Side.Left, new Vector3(-0.18f, 1.08f, 0.42f), new Vector3(-0.3f, -1f, 0f));   // pointing at the target
         return p;
     }

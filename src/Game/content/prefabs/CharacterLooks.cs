@@ -82,11 +82,13 @@ public static class CharacterLooks
         var white = Mat(White, 0.6f);
         var ink = Mat(Ink, 0.55f);
         var c = SkullCenter;
-        Part(look, "Skull", Cached("char/skull", () => MeshFactory.Sphere(HeadRadius, 36, 18)), skin, c);
+        Part(look, "Skull", Cached("char/skull", () => MeshFactory.Sphere(HeadRadius, 40, 20)), skin, c);
         // Hair: a cap over the crown and the back of the head, its line well above the eyes, and a tuft.
         var hairMat = Mat(Hair, 0.35f);
-        Part(look, "Hair", Cached("char/hair", () => MeshFactory.Sphere(HeadRadius, 48, 24)), hairMat,
-            c + new Vector3(0f, 0.075f, -0.065f), default, new Vector3(1.045f, 0.9f, 1.03f));
+        // A tilted cap (a shell a little outside the skull) so the hairline is a clean curve: high on the
+        // forehead, low at the nape.
+        Part(look, "Hair", Cached("char/hair", () => MeshFactory.Lathe(HairCap(HeadRadius + 0.016f, HeadRadius - 0.02f, 93f), 40)), hairMat,
+            c, new Vector3(-39f, 0f, 0f));
         Part(look, "Tuft", Cached("char/tuft", () => MeshFactory.Tube(
             [new(0f, 0f, 0f), new(0f, 0.05f, 0.03f), new(0f, 0.07f, 0.08f), new(0f, 0.05f, 0.12f)], 0.035f, 10)), hairMat,
             c + new Vector3(0.02f, 0.28f, 0.02f), new Vector3(0f, 10f, 0f));
@@ -138,6 +140,17 @@ public static class CharacterLooks
         Part(look, "Belt", Cached("char/belt", () => MeshFactory.Torus(0.245f, 0.03f, 32, 8)), Mat(Ink, 0.5f),
             new Vector3(0f, 0.11f, 0f), default, new Vector3(1f, 1f, 0.8f));
         return look.gameObject;
+    }
+
+    /// <summary>Profile of a closed spherical shell cap of half-angle <paramref name="degrees"/> about +Y.</summary>
+    private static List<Vector2> HairCap(float outer, float inner, float degrees)
+    {
+        const int n = 12;
+        var list = new List<Vector2>(2 * n + 2);
+        float a = degrees * Mathf.Deg2Rad;
+        for (int i = 0; i <= n; i++) { float t = a * i / n; list.Add(new Vector2(outer * MathF.Sin(t), outer * MathF.Cos(t))); }
+        for (int i = n; i >= 0; i--) { float t = a * i / n; list.Add(new Vector2(inner * MathF.Sin(t), inner * MathF.Cos(t))); }
+        return list;
     }
 
     /// <summary>A smile: an arc of points just outside a sphere of <paramref name="radius"/>, below its front.</summary>
