@@ -37,6 +37,9 @@ public class CharacterCombatTests
         var bodies = ragdoll.GetComponentsInChildren<Rigidbody>();
         var joints = ragdoll.GetComponentsInChildren<CharacterJoint>();
         Assert.Equal(11, bodies.Length);
+        // The body keeps the weapon it held, as a look.
+        var grip = ragdoll.transform.Find(CharacterSkeleton.GripPath)!;
+        for (int w = 0; w < grip.childCount; w++) Assert.Equal(grip.GetChild(w).name == "Pistol Look", grip.GetChild(w).gameObject.activeSelf);
 
         // Elbows and knees bend one way only, however the body lands.
         var elbows = new[] { Bone.LowerArm_L, Bone.LowerArm_R }.Select(b => ragdoll.transform.Find(CharacterSkeleton.Path(b))!).ToArray();

@@ -16,7 +16,6 @@ public class CharacterFactoryTests
         [(typeof(Gun), nameof(Gun.muzzle))] = "a bow has no muzzle flash",
         [(typeof(Bullet), nameof(Bullet.mRigidbody))] = "only for bullets moved by velocity",
         [(typeof(EffectLifetime), nameof(EffectLifetime.sound))] = "impacts play the bullet's sound instead",
-        [(typeof(SoundPlayer), "clip")] = "",
     };
 
     /// <summary>Sources that get their clip when they play (a picked cry, a thud, a clip event's sound).</summary>

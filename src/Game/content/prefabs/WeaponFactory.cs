@@ -247,14 +247,14 @@ public static class WeaponFactory
         // along +Z and its flat faces look sideways (towards the camera when a character faces across).
         var blade = Cached("sword/blade", () => MeshFactory.Extrude(
             [new(-0.048f, 0f), new(0.048f, 0f), new(0.046f, 0.6f), new(0f, 0.74f), new(-0.046f, 0.6f)], 0.024f, 30f));
-        Part(m, "Blade", blade, Mat(Steel, 0.85f), new Vector3(0f, 0f, 0.115f), ToAxes(new Vector3(0f, 1f, 0f), new Vector3(0f, 0f, 1f), new Vector3(1f, 0f, 0f)));
+        Part(m, "Blade", blade, Mat(Steel, 0.85f), new Vector3(0f, 0f, 0.115f), Facing(Vector3.UnitX, Vector3.UnitZ));
         var fuller = Cached("sword/fuller", () => MeshFactory.Box(new Vector3(0.028f, 0.016f, 0.5f)));
-        Part(m, "Fuller", fuller, Mat(Metal, 0.6f), new Vector3(0f, 0f, 0.42f), default, new Vector3(1f, 1f, 1f));
+        Part(m, "Fuller", fuller, Mat(Metal, 0.6f), new Vector3(0f, 0f, 0.42f));
         Part(m, "Gem", Cached("sword/gem", () => MeshFactory.Sphere(0.022f, 10, 6)), Mat(Color.FromHex("#FF5A8A"), 0.8f), new Vector3(0f, 0f, 0.095f), default, new Vector3(1.6f, 1f, 1f));
     }
 
-    /// <summary>Euler angles of the rotation that takes local X, Y, Z onto the given axes.</summary>
-    private static Vector3 ToAxes(Vector3 x, Vector3 y, Vector3 z) => Rotation.ToEuler(Rotation.LookRotation(z, y));
+    /// <summary>Euler angles of the rotation that turns local +Z onto <paramref name="forward"/> and +Y onto <paramref name="up"/>.</summary>
+    private static Vector3 Facing(Vector3 forward, Vector3 up) => Rotation.ToEuler(Rotation.LookRotation(forward, up));
 
     // ---- bomb -----------------------------------------------------------------------------------------
 
