@@ -100,6 +100,8 @@ public class CharacterControl : Behaviour, ITakeDamage
                 Trigger("Action");
                 break;
             default:
+                // The aim (a visible wind-up) plays while the shot waits for its delay.
+                Trigger("Action");
                 Weapon.GetComponent<Gun>()?.SetAngleY(transform.eulerAngles.Y);
                 Invoke(nameof(FireBow), delayAction);
                 break;

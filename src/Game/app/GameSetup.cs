@@ -13,6 +13,7 @@ public static class GameSetup
     public static void RegisterScenes()
     {
         SceneManager.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+        CharacterLabScene.Register();
         Boot.Register();
         LevelScene.RegisterAll(Levels.All);
     }

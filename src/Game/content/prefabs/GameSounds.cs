@@ -1,0 +1,27 @@
+using GrimGuess.Platform;
+using GrimGuess.Platform.Audio;
+
+namespace GrimGuess.Game;
+
+/// <summary>
+/// The game's one sound bank, synthesized on first use (about a tenth of a second) and shared by every
+/// prefab of the run. Clips are plain sample data, so one bank serves any number of runtimes.
+/// </summary>
+public static class GameSounds
+{
+    private static readonly Lazy<SoundBank> bank = new(() => SoundBank.Create(), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    public static SoundBank Bank => bank.Value;
+
+    public static AudioClip Get(string name) => Bank.Get(name);
+
+    /// <summary>A source on <paramref name="go"/> that waits to be played (2D, not on activation).</summary>
+    public static AudioSource Source(GameObject go, string? clip, float volume = 1f)
+    {
+        var s = go.AddComponent<AudioSource>();
+        s.playOnAwake = false;
+        s.clip = clip != null ? Get(clip) : null;
+        s.volume = volume;
+        return s;
+    }
+}
