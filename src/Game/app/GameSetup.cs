@@ -15,5 +15,7 @@ public static class GameSetup
     public static void RegisterScenes()
     {
         SceneManager.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+        // Dev scenes of the trap, prop, effect and stage prefabs ("PropLab", "PropLab.Stone", …).
+        PropLab.RegisterScenes();
     }
 }
