@@ -90,13 +90,12 @@ public static class PropLab
     private static void StoneScene()
     {
         Set(StageTheme.Castle);
-        var blue = LabDummy.Create("Blue", ContentKit.TeamBlue, new Vector3(-2.6f, 0f, 1f), 90f);
+        LabDummy.Create("Blue", ContentKit.TeamBlue, new Vector3(-2.6f, 0f, 1f), 90f);
         var red = LabDummy.Create("Red", ContentKit.TeamRed, new Vector3(2.6f, 0f, 1f), 270f);
-        var trap = Traps.StoneOnRope(new Vector3(2.6f, 3.1f, 1f), 1.3f, StoneHold.SpringJoint);
+        var trap = Traps.StoneOnRope(new Vector3(2.6f, 3.3f, 1f), 1.2f, StoneHold.SpringJoint);
         Props.EmojiBubble(red.transform, [Emoji.Smirk, Emoji.Fear], [0.2f, 0.75f]);
         var shot = Shot(new Vector3(-2.2f, 1.3f, Bullet.FlightPlaneZ), trap.aimPoint);
         Director().At(0.5f, () => shot.SetActive(true));
-        _ = blue;
     }
 
     private static void PulleyScene()
@@ -114,8 +113,9 @@ public static class PropLab
         Set(StageTheme.Meadow);
         LabDummy.Create("Blue", ContentKit.TeamBlue, new Vector3(-2.8f, 0f, 1f), 90f);
         var red = LabDummy.Create("Red", ContentKit.TeamRed, new Vector3(2.9f, 0f, 1f), 270f);
-        var saw = Traps.Seesaw(new Vector3(0.4f, 0f, 1f), 3f, force: 9f, launch: SeesawLaunch.Anvil, launchSideways: new Vector3(0.45f, 0f, 0f));
-        var trap = Traps.StoneOnRope(new Vector3(saw.leftEnd.X, 3.2f, 1f), 1f, StoneHold.SpringJoint, frame: StoneFrame.Gallows, postSide: -1f, radius: 0.38f);
+        var saw = Traps.Seesaw(new Vector3(0.5f, 0f, 1f), 3f, force: 9f, launch: SeesawLaunch.Anvil, launchSideways: new Vector3(0.5f, 0f, 0f));
+        // The rope runs over pulleys and down between the figures, where a level shot can cut it.
+        var trap = Traps.StoneOnRope(new Vector3(saw.leftEnd.X, 3.1f, 1f), 0.9f, StoneHold.SpringJoint, ropeThrough: new Vector3(-1.7f, 1.3f, 1f), radius: 0.38f);
         Props.EmojiBubble(red.transform, [Emoji.Laugh, Emoji.Surprise], [0.2f, 1.1f]);
         var shot = Shot(new Vector3(-2.4f, 1.3f, Bullet.FlightPlaneZ), trap.aimPoint);
         Director().At(0.4f, () => shot.SetActive(true));
@@ -126,10 +126,10 @@ public static class PropLab
         Set(StageTheme.Desert);
         LabDummy.Create("Blue", ContentKit.TeamBlue, new Vector3(-3f, 0f, 1f), 90f);
         LabDummy.Create("Red", ContentKit.TeamRed, new Vector3(3f, 0f, 1f), 270f);
-        var saw = Traps.Seesaw(new Vector3(0f, 0f, 1f), 3.2f, left: SeesawLoad.Crate, right: SeesawLoad.Weight, anyHitReleases: true);
-        var shot = Shot(new Vector3(-2.6f, 0.95f, Bullet.FlightPlaneZ), new Vector3(0f, 0.62f, 1f));
+        Traps.Seesaw(new Vector3(0f, 0f, 1f), 3.2f, left: SeesawLoad.Crate, right: SeesawLoad.Weight, anyHitReleases: true);
+        // Low along the plank, under the crate: any hit on the plank releases this one.
+        var shot = Shot(new Vector3(-2.6f, 0.62f, Bullet.FlightPlaneZ), new Vector3(0f, 0.62f, 1f));
         Director().At(0.4f, () => shot.SetActive(true));
-        _ = saw;
     }
 
     private static void LaunchPadScene()
@@ -137,11 +137,10 @@ public static class PropLab
         Set(StageTheme.Desert);
         LabDummy.Create("Blue", ContentKit.TeamBlue, new Vector3(-3f, 0f, 1f), 90f);
         LabDummy.Create("Red", ContentKit.TeamRed, new Vector3(3f, 0f, 1f), 270f);
-        var pad = Traps.LaunchPad(new Vector3(-1.2f, 0f, 1f), 90f, force: 4f);
+        Traps.LaunchPad(new Vector3(-1.2f, 0f, 1f), 90f, force: 4f);
         Props.Crate(new Vector3(1.6f, 0f, 1.6f), 0.8f);
         var ball = LabBall(new Vector3(-1.2f, 2.4f, 1f), Color.FromHex("#FFD23F"));
         Director().At(0.1f, () => ball.SetActive(true));
-        _ = pad;
     }
 
     private static void KillZoneScene(KillZoneStyle style)

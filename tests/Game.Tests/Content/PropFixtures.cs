@@ -119,6 +119,17 @@ public sealed class HitReceiver : Behaviour, ITakeDamage
         return go.AddComponent<HitReceiver>();
     }
 
+    /// <summary>A box-shaped receiver that blocks nothing (a trigger): it counts whatever harm passes through it.</summary>
+    public static HitReceiver Zone(Vector3 centre, Vector3 size, string name = "Zone")
+    {
+        var go = new GameObject(name);
+        go.transform.position = centre;
+        var c = go.AddComponent<BoxCollider>();
+        c.size = size;
+        c.isTrigger = true;
+        return go.AddComponent<HitReceiver>();
+    }
+
     public void TakeDamage(Vector3 _dir) => hits.Add(_dir);
 
     public void TakeDamage(Vector3 _dir, GameObject go) => hits.Add(_dir);

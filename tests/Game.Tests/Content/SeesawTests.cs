@@ -77,22 +77,23 @@ public class SeesawTests
     {
         using var rig = new PropRig();
         SeesawTrap saw = null!;
-        HitReceiver beside = null!, target = null!;
+        HitReceiver overhead = null!;
         rig.Build(() =>
         {
-            // 9 m/s up for about 1.8 s, 1.2 m/s sideways: it comes down a little over 2 m to the right.
-            saw = Traps.Seesaw(Vector3.Zero, 3f, force: 9f, launch: SeesawLaunch.Anvil, launchSideways: new Vector3(1.2f, 0f, 0f));
-            beside = HitReceiver.Create(saw.rightEnd + new Vector3(0.75f, -saw.rightEnd.Y, 0f), "Beside");
-            target = HitReceiver.Create(saw.rightEnd + new Vector3(2.2f, -saw.rightEnd.Y, 0f), "Target");
+            saw = Traps.Seesaw(Vector3.Zero, 3f, force: 9f, launch: SeesawLaunch.Anvil, launchSideways: new Vector3(1.5f, 0f, 0f));
+            // A zone 2–2.6 m up over its whole flight: passed through going up (apex about 4 m), then again coming down.
+            overhead = HitReceiver.Zone(new Vector3(saw.rightEnd.X + 1.2f, 2.3f, 0f), new Vector3(3.6f, 0.6f, 2f), "Overhead");
             Ball(saw.leftEnd + new Vector3(0f, 1.2f, 0f), Traps.StoneTag);
         });
         Assert.False(saw.hazard!.isArmed);
         Assert.True(rig.RunUntil(() => saw.hazard.isLaunched, limit: 2f) > 0f);
-        Assert.False(saw.hazard.isArmed, "not on the way up");
+        rig.Step(2);
+        Assert.InRange(saw.objectToUp!.velocity.X, 1.3f, 1.7f);
         Assert.True(rig.RunUntil(() => saw.hazard.isArmed, limit: 2f) > 0f, "armed once it falls");
-        Assert.True(rig.RunUntil(() => target.hits.Count > 0, limit: 3f) > 0f, "it kills what it lands on");
-        Assert.Empty(beside.hits);
-        Assert.True(target.hits[0].Y < -0.9f, "pushes its victim down");
+        Assert.True(saw.objectToUp.position.Y > 3f, "armed only above the zone, on the way down");
+        Assert.Empty(overhead.hits);
+        Assert.True(rig.RunUntil(() => overhead.hits.Count > 0, limit: 2f) > 0f, "it hurts what it comes down on");
+        Assert.True(overhead.hits[0].Y < -0.9f, $"pushing it down ({overhead.hits[0]})");
     }
 
     public static TheoryData<bool, bool> Releases => new()

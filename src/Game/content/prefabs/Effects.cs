@@ -20,7 +20,7 @@ public static class Effects
 
     /// <summary>
     /// The right-answer burst: a pop of paper thrown up from <paramref name="at"/> and a shower falling
-    /// from a disc 3 m wide around it, about 230 tumbling bits, over in about 5 s. Put it about 4 m above
+    /// from a disc 6 m wide around it, about 300 tumbling bits, over in about 5 s. Put it about 4 m above
     /// the stage centre (the pop rises a further 2–3 m, the shower falls through the whole view), or as a
     /// child of the camera about (0, 2.5, 5) in front of it so it is seen whatever the camera looks at.
     /// The camera director's <c>confeti</c> field takes the returned (inactive) object.
@@ -32,7 +32,7 @@ public static class Effects
         var mat = ConfettiMaterial;
 
         var pop = System(root, "Pop", Rotation.LookRotation(Vector3.UnitY));
-        pop.burstCount = 110;
+        pop.burstCount = 150;
         pop.spreadAngle = 55f;
         pop.startSpeed = new FloatRange(4f, 8.5f);
         pop.startLifetime = new FloatRange(2.6f, 3.6f);
@@ -40,7 +40,7 @@ public static class Effects
 
         var rain = System(root, "Shower", Rotation.LookRotation(-Vector3.UnitY, Vector3.UnitZ));
         rain.burstCount = 0;
-        rain.rateOverTime = 65f;
+        rain.rateOverTime = 80f;
         rain.duration = 1.8f;
         rain.shape = ParticleShape.Cone;
         rain.shapeRadius = 3.2f;
@@ -115,7 +115,7 @@ public static class Effects
 
     private static void Paper(ParticleSystem ps, Mesh mesh, Material mat)
     {
-        ps.startSize = new FloatRange(0.1f, 0.16f);
+        ps.startSize = new FloatRange(0.15f, 0.23f);
         ps.angularSpeed = new FloatRange(180f, 560f);
         ps.gravityModifier = 0.4f;
         ps.drag = 1.6f;
@@ -125,7 +125,7 @@ public static class Effects
         ps.renderMode = ParticleRenderMode.Mesh;
         ps.mesh = mesh;
         ps.meshMaterial = mat;
-        ps.maxParticles = 220;
+        ps.maxParticles = 240;
     }
 
     private static void DustPuff(ParticleSystem ps, int count, float size, Color tint)
@@ -140,8 +140,10 @@ public static class Effects
         ps.sizeOverLife = new Vector2(0.6f, 1.9f);
         ps.drag = 2.6f;
         ps.gravityModifier = -0.02f;
-        ps.startColor = tint.WithAlpha(0.8f);
-        ps.endColor = Color.Lerp(tint, Color.white, 0.3f).WithAlpha(0f);
+        // A shade darker than the floor it rises from, so it reads on sand and snow alike.
+        var shade = Color.Lerp(tint, Color.FromHex("#8C7A6A"), 0.35f);
+        ps.startColor = shade.WithAlpha(0.85f);
+        ps.endColor = Color.Lerp(shade, Color.white, 0.25f).WithAlpha(0f);
     }
 
     private static GameObject Finish(GameObject root, EffectEnd end, float maxDuration, bool active)

@@ -39,9 +39,13 @@ public static partial class Props
     /// world +z for a face looking straight up or down) and local x across it. Keep the normal in the
     /// x–y plane so reflected shots stay on the flight plane: (−1, 0, 0) faces a shot coming from the left
     /// back, (−1, 1, 0) normalised turns a shot flying right straight up. With <paramref name="stand"/> a
-    /// post and a foot hold it from the floor when its lower edge is off the ground.
+    /// post and a foot hold it from the floor when its lower edge is off the ground. A face along the
+    /// flight plane would be seen edge-on from the front camera, so the glass and frame are shown turned
+    /// <paramref name="turnToCamera"/> degrees toward the camera about the face's up axis; the collider and
+    /// the reflecting normal stay exactly as asked.
     /// </summary>
-    public static MirrorProp Mirror(Vector3 position, Vector3 normal, float width = 1.1f, float height = 1.7f, bool stand = true, Transform? parent = null)
+    public static MirrorProp Mirror(Vector3 position, Vector3 normal, float width = 1.1f, float height = 1.7f, bool stand = true,
+        float turnToCamera = 30f, Transform? parent = null)
     {
         var n = VectorUtil.SafeNormalize(normal);
         if (n == Vector3.Zero) throw new ArgumentException("A mirror needs a non-zero normal.", nameof(normal));
@@ -56,15 +60,20 @@ public static partial class Props
         var wallGo = new GameObject("Reflect Wall") { tag = ReflectTag };
         wallGo.transform.SetParent(root.transform, false);
         wallGo.transform.localRotation = Rotation.LookRotation(upFace, n);
-        var wt = wallGo.transform;
-
         const float thick = 0.1f, rim = 0.1f;
         var collider = wallGo.AddComponent<BoxCollider>();
         collider.center = new Vector3(0f, -thick * 0.5f, 0f);
         collider.size = new Vector3(width, thick, height);
 
+        // The look, turned about the face's up axis (local z) the way that brings its face toward -z.
+        var lookT = ContentKit.Node(wallGo.transform, "Look");
+        var turned = Rotation.AngleAxis(turnToCamera, Vector3.UnitZ);
+        var faceAfter = Vector3.Transform(Vector3.Transform(Vector3.UnitY, turned), wallGo.transform.localRotation);
+        lookT.localRotation = faceAfter.Z <= 0f ? turned : Rotation.AngleAxis(-turnToCamera, Vector3.UnitZ);
+        var wt = lookT;
+
         var gold = ContentKit.Mat(Color.FromHex("#FFC53D"), 0.75f);
-        var glass = ContentKit.Mat(Color.FromHex("#CFEFFF"), 0.95f);
+        var glass = GlassMaterial;
         var backing = ContentKit.Mat(ContentKit.WoodDark, 0.2f);
         ContentKit.Part(wt, "Glass", ContentKit.Cached($"mirror glass {width:0.##} {height:0.##}",
             () => MeshFactory.RoundedBox(new Vector3(width - 2 * rim + 0.04f, 0.03f, height - 2 * rim + 0.04f), 0.01f, 2)), glass, new Vector3(0f, -0.015f, 0f));
@@ -78,14 +87,6 @@ public static partial class Props
             ContentKit.Part(wt, "Frame", barX, gold, new Vector3(0f, -0.02f, s * (height - rim) * 0.5f));
             ContentKit.Part(wt, "Frame", barZ, gold, new Vector3(s * (width - rim) * 0.5f, -0.02f, 0f), new Vector3(0f, 90f, 0f));
         }
-        // The sheen: two soft diagonal streaks across the glass.
-        var sheen = SheenMaterial;
-        float span = MathF.Min(width, height) - 2 * rim;
-        var streak = ContentKit.Cached($"mirror streak {span:0.##}", () => MeshFactory.Box(new Vector3(span * 0.95f, 0.004f, 0.09f)));
-        var thin = ContentKit.Cached($"mirror streak thin {span:0.##}", () => MeshFactory.Box(new Vector3(span * 0.7f, 0.004f, 0.04f)));
-        ContentKit.Part(wt, "Sheen", streak, sheen, new Vector3(-span * 0.08f, 0.003f, span * 0.12f), new Vector3(0f, -40f, 0f)).castShadows = false;
-        ContentKit.Part(wt, "Sheen", thin, sheen, new Vector3(span * 0.14f, 0.003f, -span * 0.02f), new Vector3(0f, -40f, 0f)).castShadows = false;
-
         // Lowest point of the face: hold it up from the floor if it floats.
         float lowest = position.Y - MathF.Abs(upFace.Y) * height * 0.5f;
         if (stand && lowest > 0.05f && MathF.Abs(n.Y) < 0.9f)
@@ -102,11 +103,19 @@ public static partial class Props
         return new MirrorProp { root = root, wall = wallGo, collider = collider, normal = n };
     }
 
-    private static Material? sheenMaterial;
+    private static Material? glassMaterial;
 
-    private static Material SheenMaterial => sheenMaterial ??= new Material("Mirror Sheen")
+    /// <summary>Mirror glass: a sky-blue gradient with two soft diagonal sheen bands (v runs up the face).</summary>
+    private static Material GlassMaterial => glassMaterial ??= new Material("Mirror Glass")
     {
-        color = new Color(1f, 1f, 1f, 0.55f), unlit = true, transparent = true,
+        smoothness = 0.95f,
+        mainTexture = PropKit.Paint(32, 64, "Mirror Glass", (u, v) =>
+        {
+            var c = Color.Lerp(Color.FromHex("#DDF3FF"), Color.FromHex("#9FD8FF"), v);
+            float d = u * 0.5f + v;
+            float band = PropKit.Cover(MathF.Abs(d - 0.62f) - 0.07f, 0.04f) + 0.7f * PropKit.Cover(MathF.Abs(d - 0.86f) - 0.025f, 0.03f);
+            return Color.Lerp(c, Color.white, Mathf.Clamp01(band) * 0.85f);
+        }, WrapMode.Clamp),
     };
 
     // ---- cover and standing places ------------------------------------------------------------------
@@ -260,7 +269,7 @@ public static partial class Props
                         float a = MathF.Max(x0, -width * 0.5f), b = MathF.Min(x0 + bw, width * 0.5f);
                         if (b - a < 0.06f) continue;
                         var size = new Vector3(b - a - 0.03f, bh - 0.03f, thickness);
-                        var c = Color.Lerp(baseCol, Color.FromHex("#FFFFFF"), 0.12f * (float)rng.NextDouble()) * 1f;
+                        var c = Color.Lerp(baseCol, Color.FromHex("#FFFFFF"), 0.12f * (float)rng.NextDouble());
                         c = Color.Lerp(c, Color.FromHex("#8E4A3A"), brick ? 0.12f * (float)rng.NextDouble() : 0f);
                         parts.Add((MeshFactory.RoundedBox(size, MathF.Min(0.03f, size.Y * 0.2f), 2), PropKit.At(new Vector3((a + b) * 0.5f, bh * (r + 0.5f), 0f)), c.WithAlpha(1f)));
                     }

@@ -135,15 +135,19 @@ public static partial class Stage
     private static void Desert(MeshBatch near, MeshBatch far, Random rng)
     {
         var rocks = new[] { Hex("#D9825B"), Hex("#C96F4C"), Hex("#E39A68") };
-        // Mesas: wide flat-topped frustums with a pale cap and a darker band.
-        var mesa = ContentKit.Cached("mesa", () => MeshFactory.Lathe([new(0f, 0f), new(0.5f, 0f), new(0.4f, 0.8f), new(0.36f, 1f), new(0f, 1f)], 14, 30f));
+        // Mesas: flat-topped buttes with steep, stepped sides, a darker stratum and a pale rim.
+        var mesa = ContentKit.Cached("mesa", () => MeshFactory.Extrude(
+            [new(-1f, 0f), new(-0.8f, 0.45f), new(-0.72f, 0.5f), new(-0.64f, 0.92f), new(-0.5f, 1f), new(0.42f, 1f), new(0.55f, 0.88f),
+             new(0.6f, 0.55f), new(0.7f, 0.5f), new(1f, 0f)], 1f, 25f));
+        var stratum = ContentKit.Cached("mesa stratum", () => MeshFactory.Extrude(
+            [new(-0.78f, 0.44f), new(0.66f, 0.44f), new(0.62f, 0.56f), new(-0.74f, 0.56f)], 1f, 25f));
         for (int i = 0; i < 6; i++)
         {
-            float x = -48f + i * 19f + R(rng, -4f, 4f), z = R(rng, 50f, 62f), w = R(rng, 12f, 20f), h = R(rng, 5f, 8f);
+            float x = -48f + i * 19f + R(rng, -4f, 4f), z = R(rng, 46f, 58f), w = R(rng, 7f, 11f), h = R(rng, 5f, 8f);
             var c = rocks[i % rocks.Length];
-            Far(far, mesa, new Vector3(x, -0.6f, z), new Vector3(w, h, w * 0.55f), c, rng.Next(360));
-            Far(far, mesa, new Vector3(x, -0.6f + h * 0.62f, z - 0.05f), new Vector3(w * 0.83f, h * 0.18f, w * 0.47f), Color.Lerp(c, Hex("#8E4A3A"), 0.25f));
-            Far(far, mesa, new Vector3(x, -0.6f + h * 0.93f, z), new Vector3(w * 0.73f, h * 0.1f, w * 0.41f), Color.Lerp(c, Color.white, 0.25f));
+            Far(far, mesa, new Vector3(x, -0.6f, z), new Vector3(w, h, 4f), c);
+            Far(far, stratum, new Vector3(x, -0.6f, z - 0.05f), new Vector3(w, h, 4f), Color.Lerp(c, Hex("#8E4A3A"), 0.3f));
+            Far(far, UBox, new Vector3(x - w * 0.04f, -0.6f + h * 0.99f, z), new Vector3(w * 0.9f, h * 0.05f, 4.1f), Color.Lerp(c, Color.white, 0.3f));
         }
         for (int i = 0; i < 8; i++)
         {
@@ -266,7 +270,7 @@ public static partial class Stage
 
     // ---- Harbour: pier, bollards, crates, lighthouse, boats, sea -----------------------------------------
 
-    private static void Harbour(Transform rt, MeshBatch near, MeshBatch far, Random rng)
+    private static void Harbour(MeshBatch near, MeshBatch far, Random rng)
     {
         // Pier posts under the edge and a railing with rope across the back.
         for (float x = -8.6f; x <= 8.7f; x += 1.45f)
@@ -328,7 +332,6 @@ public static partial class Stage
             Far(far, UBall, new Vector3(-40f + i * 26f, -3f, R(rng, 60f, 75f)), new Vector3(s, s * 0.3f, s * 0.5f), Hex("#9BC59A"));
         }
         Clouds(far, rng, 6, Color.white);
-        _ = rt;
     }
 
     private static void Bollard(MeshBatch b, Vector3 at)
@@ -350,7 +353,7 @@ public static partial class Stage
 
     // ---- Night carnival: striped tent, ferris wheel, string lights, stalls -------------------------------
 
-    private static void Carnival(Transform rt, MeshBatch near, MeshBatch far, Random rng)
+    private static void Carnival(MeshBatch near, MeshBatch far, Random rng)
     {
         var bulbs = new[] { Hex("#FFE47A"), Hex("#FF8FC8"), Hex("#7FE8FF"), Hex("#B8FF8A"), Hex("#FFB35C") };
 
@@ -436,7 +439,6 @@ public static partial class Stage
             var p = new Vector3(R(rng, -45f, 45f), R(rng, 12f, 30f), R(rng, 50f, 60f));
             far.Add(USphere, PropKit.At(p, R(rng, 0.15f, 0.35f)), Hex("#FFF6D0"), 0f, shadows: false, unlit: true);
         }
-        _ = rt;
     }
 
     /// <summary>A surface of revolution of a (radius, y) profile in alternating vertical stripes, the

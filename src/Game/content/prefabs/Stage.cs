@@ -96,15 +96,15 @@ public static partial class Stage
         var near = new MeshBatch();
         var far = new MeshBatch();
 
-        var floor = BuildFloor(rt, theme, look);
+        var floor = BuildFloor(rt, theme);
         ParticleSystem? fx = null;
         switch (theme)
         {
             case StageTheme.Meadow: Meadow(near, far, rng); break;
             case StageTheme.Desert: Desert(near, far, rng); break;
             case StageTheme.Castle: Castle(near, far, rng); break;
-            case StageTheme.Harbour: Harbour(rt, near, far, rng); break;
-            case StageTheme.NightCarnival: Carnival(rt, near, far, rng); break;
+            case StageTheme.Harbour: Harbour(near, far, rng); break;
+            case StageTheme.NightCarnival: Carnival(near, far, rng); break;
             case StageTheme.Snow:
                 Snow(near, far, rng);
                 if (weather) fx = Snowfall(rt);
@@ -155,7 +155,7 @@ public static partial class Stage
 
     // ---- the floor ---------------------------------------------------------------------------------------
 
-    private static BoxCollider BuildFloor(Transform rt, StageTheme theme, StageLook look)
+    private static BoxCollider BuildFloor(Transform rt, StageTheme theme)
     {
         const float thick = 0.5f;
         float w = FloorHalfWidth * 2f, d = FloorBack - FloorFront, cz = (FloorBack + FloorFront) * 0.5f;
@@ -197,7 +197,6 @@ public static partial class Stage
                 ContentKit.Mat(ground, 0.05f), new Vector3(0f, -thick - 0.02f, 60f));
             g.castShadows = false;
         }
-        _ = look;
         return floor;
     }
 

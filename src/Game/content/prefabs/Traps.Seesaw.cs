@@ -21,9 +21,9 @@ public enum SeesawLoad
 public enum SeesawLaunch
 {
     None,
-    /// <summary>An iron anvil, 0.55 × 0.36 m.</summary>
+    /// <summary>An iron anvil, 0.7 × 0.47 m.</summary>
     Anvil,
-    /// <summary>A spiked iron ball, 0.5 m across.</summary>
+    /// <summary>A spiked iron ball, 0.6 m across.</summary>
     SpikeBall,
 }
 
@@ -98,8 +98,6 @@ public static partial class Traps
         seesaw.hJoint = hinge;
         seesaw.force = force;
         if (anyHitReleases) plankGo.AddComponent<SeesawTarget>().seesaw = seesaw;
-        var creak = PropSounds.Source(plankGo, SoundNames.SeesawCreak, volume: 0.6f);
-        _ = creak;
 
         float endX = length * 0.5f - 0.38f;
         float plankTop = pivotHeight + thick;
@@ -171,8 +169,8 @@ public static partial class Traps
         return body;
     }
 
-    /// <summary>The launched body: kinematic on the plank, a Stone for its harm (trigger off until it
-    /// falls), dust and a clang when it lands.</summary>
+    /// <summary>The launched body: kinematic on the plank, harmless until it falls (then its harm trigger
+    /// is on and it hurts like a stone), dust and a clang when it lands.</summary>
     private static (Rigidbody, LaunchedHazard) LaunchBody(Transform rt, SeesawLaunch kind, Vector3 at, Vector3 sideways)
     {
         var go = new GameObject(kind.ToString());
@@ -189,28 +187,28 @@ public static partial class Traps
         Collider harm;
         if (kind == SeesawLaunch.Anvil)
         {
-            half = 0.18f;
-            ContentKit.Part(look, "Iron", ContentKit.Cached("anvil", AnvilMesh), ContentKit.Mat(Color.white, 0.55f));
+            const float s = 1.3f;
+            half = 0.18f * s;
+            ContentKit.Part(look, "Iron", ContentKit.Cached("anvil", AnvilMesh), ContentKit.Mat(Color.white, 0.55f), default, default, new Vector3(s));
             // In the object's turned frame world y is local -z: sizes swap y and z.
-            go.AddComponent<BoxCollider>().size = new Vector3(0.56f, 0.3f, 0.36f);
+            go.AddComponent<BoxCollider>().size = new Vector3(0.56f, 0.3f, 0.36f) * s;
             var hb = harmGo.AddComponent<BoxCollider>();
-            hb.size = new Vector3(0.64f, 0.38f, 0.44f);
+            hb.size = new Vector3(0.64f, 0.38f, 0.44f) * s;
             harm = hb;
         }
         else
         {
-            half = 0.25f;
-            ContentKit.Part(look, "Ball", ContentKit.Cached("spike ball", SpikeBallMesh), ContentKit.Mat(Color.white, 0.6f));
-            go.AddComponent<SphereCollider>().radius = 0.2f;
+            const float s = 1.2f;
+            half = 0.25f * s;
+            ContentKit.Part(look, "Ball", ContentKit.Cached("spike ball", SpikeBallMesh), ContentKit.Mat(Color.white, 0.6f), default, default, new Vector3(s));
+            go.AddComponent<SphereCollider>().radius = 0.2f * s;
             var hs = harmGo.AddComponent<SphereCollider>();
-            hs.radius = 0.3f;
+            hs.radius = 0.3f * s;
             harm = hs;
         }
         harm.isTrigger = true;
         harm.enabled = false;
         go.transform.localPosition = at + new Vector3(0f, half + 0.01f, 0f);
-        var stone = go.AddComponent<Stone>();
-        stone.mrigidbody = body;
         var hazard = go.AddComponent<LaunchedHazard>();
         hazard.body = body;
         hazard.harm = harm;

@@ -140,6 +140,13 @@ public static partial class Traps
             ropeRun = RopePiece(rt, "Rope Run", run).gameObject;
             ropes.Add(RopeHit(rt, "Rope Hit Top", new Vector3(wheel * dirB, runY, 0f), new Vector3(through.X - wheel * dirB, runY, 0f), colliders));
             ropes.Add(RopeHit(rt, "Rope Hit Down", new Vector3(through.X, pegY + 0.12f, 0f), new Vector3(through.X, hookY - 0.02f, 0f), colliders));
+            // The peg the rope is tied to: a stake just behind the flight plane (no collider, so low
+            // shots pass), with a cleat across it.
+            var wood = ContentKit.Mat(ContentKit.WoodDark, 0.2f);
+            ContentKit.Part(rt, "Peg", ContentKit.Cached($"rope peg {pegY:0.##}", () => MeshFactory.RoundedBox(new Vector3(0.12f, pegY + 0.18f, 0.12f), 0.03f, 2)),
+                wood, new Vector3(through.X, (pegY + 0.18f) * 0.5f, 0.2f));
+            ContentKit.Part(rt, "Cleat", ContentKit.Cached("rope cleat", () => MeshFactory.Capsule(0.035f, 0.3f, 8, 3)),
+                ContentKit.Mat(ContentKit.MetalDark, 0.5f), new Vector3(through.X, pegY, 0.13f), new Vector3(0f, 0f, 90f));
         }
 
         // What is left after the cut.
