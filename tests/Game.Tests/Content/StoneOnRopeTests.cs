@@ -56,6 +56,21 @@ public class StoneOnRopeTests
         Assert.Empty(rig.Problems);
     }
 
+    [Theory]
+    [InlineData(0.05f, 0.3f)]
+    [InlineData(0.3f, 0.45f)]
+    [InlineData(3f, 0.7f)]
+    public void Any_rope_length_hangs_its_stone_clear_of_its_own_rope(float ropeLength, float radius)
+    {
+        using var rig = new PropRig();
+        var trap = rig.Build(() => Traps.StoneOnRope(new Vector3(0f, 2.5f, 1f), ropeLength, StoneHold.SpringJoint, radius: radius));
+        rig.Run(2f);
+        Assert.True(trap.body.isKinematic, "nothing cuts the rope by itself");
+        Assert.True(trap.anchor.Y - 2.5f >= ropeLength, "the rope is at least as long as asked");
+        trap.ropes[0].TakeDamage(Vector3.UnitX);
+        Assert.True(rig.RunUntil(() => !trap.body.isKinematic, limit: 0.2f) >= 0f);
+    }
+
     [Fact]
     public void The_delayed_stone_sways_while_it_waits_and_hangs_still_before()
     {

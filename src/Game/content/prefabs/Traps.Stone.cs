@@ -90,7 +90,10 @@ public static partial class Traps
         float sy = stonePosition.Y;
         float top = sy + rb.max.Y * 0.92f;       // where the rope meets the rock
         float harmRadius = radius * 1.05f;
-        float hookY = top + ropeLength;
+        // The rope's hit capsule starts a little above the stone's harm (so the stone never cuts its own
+        // rope) and needs some length above that.
+        float hitBottom = sy + harmRadius + 0.08f;
+        float hookY = MathF.Max(top + ropeLength, hitBottom + 0.35f);
 
         bool pulley = false;
         Vector3 through = default;
@@ -123,7 +126,6 @@ public static partial class Traps
         RopePiece(stoneSide, "Rope Look", [new Vector3(0f, top - hookY, 0f), Vector3.Zero]);
         var ropes = new List<Rope>();
         var colliders = new List<Collider>();
-        float hitBottom = sy + harmRadius + 0.08f;
         ropes.Add(RopeHit(swing, "Rope Hit", new Vector3(0f, hitBottom - hookY, 0f), new Vector3(0f, -0.02f, 0f), colliders));
 
         // Over the pulleys and down to the peg.
