@@ -186,7 +186,7 @@ public static class PropLab
 
     private static void EmojiScene()
     {
-        Set(StageTheme.Meadow, new Vector3(0f, 3.4f, -8f), new Vector3(0f, 1.8f, 1f));
+        Set(StageTheme.Meadow, new Vector3(0f, 3.6f, -10.5f), new Vector3(0f, 1.8f, 1f));
         var all = Enum.GetValues<Emoji>();
         for (int i = 0; i < all.Length; i++)
         {

@@ -11,6 +11,8 @@ public static partial class Stage
 {
     // Unit primitives, scaled per part: sphere and cylinder of diameter 1, cone 1 wide and 1 tall.
     private static Mesh USphere => ContentKit.Cached("unit sphere", () => MeshFactory.Sphere(0.5f, 18, 10));
+    /// <summary>A coarse sphere for small parts (petals, bulbs, stars): a few dozen vertices each.</summary>
+    private static Mesh USmall => ContentKit.Cached("unit sphere small", () => MeshFactory.Sphere(0.5f, 8, 5));
     private static Mesh UBall => ContentKit.Cached("unit sphere hi", () => MeshFactory.Sphere(0.5f, 32, 16));
     private static Mesh UCyl => ContentKit.Cached("unit cylinder", () => MeshFactory.Cylinder(0.5f, 1f, 18));
     private static Mesh UCone => ContentKit.Cached("unit cone", () => MeshFactory.Cone(0.5f, 1f, 18));
@@ -121,13 +123,13 @@ public static partial class Stage
     private static void Flower(MeshBatch b, Vector3 at, Color petal, Random rng)
     {
         float h = R(rng, 0.2f, 0.38f);
-        Put(b, UCyl, at + new Vector3(0f, h * 0.5f, 0f), new Vector3(0.03f, h, 0.03f), Hex("#4F9E4F"));
+        Put(b, ContentKit.Cached("flower stem", () => MeshFactory.Cylinder(0.5f, 1f, 5)), at + new Vector3(0f, h * 0.5f, 0f), new Vector3(0.03f, h, 0.03f), Hex("#4F9E4F"));
         for (int i = 0; i < 5; i++)
         {
             float a = i / 5f * MathF.Tau;
-            Put(b, USphere, at + new Vector3(MathF.Cos(a) * 0.06f, h, MathF.Sin(a) * 0.06f), new Vector3(0.08f, 0.05f, 0.08f), petal, 0f, 0.3f);
+            Put(b, USmall, at + new Vector3(MathF.Cos(a) * 0.06f, h, MathF.Sin(a) * 0.06f), new Vector3(0.08f, 0.05f, 0.08f), petal, 0f, 0.3f);
         }
-        Put(b, USphere, at + new Vector3(0f, h + 0.01f, 0f), new Vector3(0.06f), Hex("#FFC93C"), 0f, 0.3f);
+        Put(b, USmall, at + new Vector3(0f, h + 0.01f, 0f), new Vector3(0.06f), Hex("#FFC93C"), 0f, 0.3f);
     }
 
     // ---- Desert: mesas, dunes, cacti, adobe wall ---------------------------------------------------------
@@ -370,7 +372,7 @@ public static partial class Stage
         for (int i = 0; i < 16; i++)
         {
             float a = i / 16f * MathF.Tau;
-            near.Add(USphere, PropKit.Trs(tent + new Vector3(MathF.Cos(a) * 3.72f, 2.62f, MathF.Sin(a) * 3.72f), Vector3.Zero, new Vector3(0.16f)), bulbs[i % bulbs.Length], 0f, shadows: false, unlit: true);
+            near.Add(USmall, PropKit.Trs(tent + new Vector3(MathF.Cos(a) * 3.72f, 2.62f, MathF.Sin(a) * 3.72f), Vector3.Zero, new Vector3(0.16f)), bulbs[i % bulbs.Length], 0f, shadows: false, unlit: true);
         }
 
         // The ferris wheel, far right behind, lit along its rim.
@@ -388,7 +390,7 @@ public static partial class Stage
             for (int k = 0; k < 3; k++)
             {
                 float b = (i + k / 3f) / 12f * MathF.Tau;
-                far.Add(USphere, PropKit.Trs(hub + new Vector3(MathF.Cos(b), MathF.Sin(b), -0.02f) * wheelR, Vector3.Zero, new Vector3(0.22f)), bulbs[(i + k) % bulbs.Length], 0f, shadows: false, unlit: true);
+                far.Add(USmall, PropKit.Trs(hub + new Vector3(MathF.Cos(b), MathF.Sin(b), -0.02f) * wheelR, Vector3.Zero, new Vector3(0.22f)), bulbs[(i + k) % bulbs.Length], 0f, shadows: false, unlit: true);
             }
         }
         far.Add(USphere, PropKit.At(hub, 0.8f), Hex("#FFD23F"), 0.5f, shadows: false);
@@ -411,7 +413,7 @@ public static partial class Stage
                 var q = new Vector3(Mathf.Lerp(poles[p], poles[p + 1], t), 3.1f - MathF.Sin(t * MathF.PI) * 0.7f, 5.2f);
                 wire.Add(q);
                 if (i > 0 && i < 10)
-                    near.Add(USphere, PropKit.Trs(q + new Vector3(0f, -0.1f, 0f), Vector3.Zero, new Vector3(0.17f, 0.22f, 0.17f)), bulbs[(p * 9 + i) % bulbs.Length], 0f, shadows: false, unlit: true);
+                    near.Add(USmall, PropKit.Trs(q + new Vector3(0f, -0.1f, 0f), Vector3.Zero, new Vector3(0.17f, 0.22f, 0.17f)), bulbs[(p * 9 + i) % bulbs.Length], 0f, shadows: false, unlit: true);
             }
             near.Add(ContentKit.Cached($"light wire {p}", () => MeshFactory.Tube(wire, 0.015f, 4)), Matrix4x4.Identity, Hex("#3A3158"), 0.2f, shadows: false);
         }
@@ -437,7 +439,7 @@ public static partial class Stage
         for (int i = 0; i < 40; i++)
         {
             var p = new Vector3(R(rng, -45f, 45f), R(rng, 12f, 30f), R(rng, 50f, 60f));
-            far.Add(USphere, PropKit.At(p, R(rng, 0.15f, 0.35f)), Hex("#FFF6D0"), 0f, shadows: false, unlit: true);
+            far.Add(USmall, PropKit.At(p, R(rng, 0.15f, 0.35f)), Hex("#FFF6D0"), 0f, shadows: false, unlit: true);
         }
     }
 
@@ -549,7 +551,7 @@ public static partial class Stage
         Put(b, USphere, at + new Vector3(0f, 1.55f * s, 0f), new Vector3(0.46f * s), snow, 0f, 0.3f);
         Put(b, UCone, at + new Vector3(0f, 1.55f * s, -0.32f * s), new Vector3(0.09f * s, 0.3f * s, 0.09f * s), Hex("#FF8A2A"), 0f, 0.3f, new Vector3(-90f, 0f, 0f));
         foreach (float x in new[] { -0.09f, 0.09f })
-            Put(b, USphere, at + new Vector3(x * s, 1.62f * s, -0.2f * s), new Vector3(0.06f * s), ContentKit.Ink, 0f, 0.5f);
+            Put(b, USmall, at + new Vector3(x * s, 1.62f * s, -0.2f * s), new Vector3(0.06f * s), ContentKit.Ink, 0f, 0.5f);
         Put(b, ContentKit.Cached("scarf", () => MeshFactory.Torus(0.24f, 0.07f, 18, 6)), at + new Vector3(0f, 1.33f * s, 0f), new Vector3(s), Hex("#F2545B"), 0f, 0.2f);
         Put(b, UCyl, at + new Vector3(0f, 1.8f * s, 0f), new Vector3(0.34f * s, 0.06f * s, 0.34f * s), Hex("#3A3F66"), 0f, 0.3f);
         Put(b, UCyl, at + new Vector3(0f, 1.95f * s, 0f), new Vector3(0.24f * s, 0.28f * s, 0.24f * s), Hex("#3A3F66"), 0f, 0.3f);
