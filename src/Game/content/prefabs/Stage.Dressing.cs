@@ -37,12 +37,13 @@ public static partial class Stage
                 yield return new Vector3(s * R(rng, xMin, xMax), 0f, R(rng, zMin, zMax));
     }
 
-    /// <summary>Small low things in the front corners (at most 0.5 m tall).</summary>
+    /// <summary>Small low things in the front corners (at most 0.5 m tall): some near enough to the
+    /// middle to show in a portrait view, well below the figures.</summary>
     private static IEnumerable<Vector3> FrontCorners(Random rng, int perSide)
     {
         for (int s = -1; s <= 1; s += 2)
             for (int i = 0; i < perSide; i++)
-                yield return new Vector3(s * R(rng, 2.2f, 6.5f), 0f, R(rng, -5.2f, -2.6f));
+                yield return new Vector3(s * R(rng, 1.3f, 6.5f), 0f, R(rng, -5.2f, -2.6f));
     }
 
     private static void Clouds(MeshBatch far, Random rng, int count, Color color)
