@@ -130,10 +130,10 @@ internal static class Shaders
                 vec3 ambient = mix(uAmbientGround, uAmbientSky, n.y * 0.5 + 0.5);
                 float s = uSurface.x;
                 vec3 h = normalize(l + v);
-                float spec = pow(max(dot(n, h), 0.0), mix(6.0, 90.0, s)) * s * 0.5 * step(0.0, ndl);
+                float highlight = pow(max(dot(n, h), 0.0), mix(6.0, 90.0, s)) * s * 0.5 * step(0.0, ndl);
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * uRim.a;
                 color = albedo.rgb * (ambient + uLightColor * diffuse * lit)
-                      + uLightColor * spec * lit
+                      + uLightColor * highlight * lit
                       + uRim.rgb * rim * (0.4 + 0.6 * lit)
                       + uEmission;
                 // A soft shoulder instead of a hard clip: bright lit faces keep a little shape and hue.

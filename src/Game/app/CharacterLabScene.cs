@@ -76,8 +76,8 @@ public static class CharacterLabScene
         bool duel = mode == "Duel";
         Stage(duel ? new Vector3(0f, 2.4f, -8.4f) : CloseCamera, CloseTarget);
         float x = duel ? 1.5f : 1.0f;
-        var blue = new CharacterSpec { player = 1, weapon = weapon, position = new Vector3(-x, 0f, 1f), delayAction = duel ? 0.5f : 30f };
-        var red = new CharacterSpec { player = 2, weapon = weapon, position = new Vector3(x, 0f, 1f), delayAction = duel ? 1.2f : 30f, actionWhenBegin = TypeActionWhenBegin.PoseAction };
+        var blue = new CharacterSetup { player = 1, weapon = weapon, position = new Vector3(-x, 0f, 1f), delayAction = duel ? 0.5f : 30f };
+        var red = new CharacterSetup { player = 2, weapon = weapon, position = new Vector3(x, 0f, 1f), delayAction = duel ? 1.2f : 30f, actionWhenBegin = TypeActionWhenBegin.PoseAction };
         if (weapon == TypeWeapon.Sword)
         {
             blue.posTargetSword = new Vector3(x - 0.95f, 0f, 1f);
@@ -118,8 +118,8 @@ public static class CharacterLabScene
     private static void BuildBlast()
     {
         Stage(new Vector3(0.6f, 1.9f, -5.8f), new Vector3(1.0f, 0.9f, 1f));
-        var b = CharacterFactory.Create(new CharacterSpec { player = 1, weapon = TypeWeapon.Bomb, position = new Vector3(-1.6f, 0f, 1f), actionWhenBegin = TypeActionWhenBegin.PoseAction });
-        CharacterFactory.Create(new CharacterSpec { player = 2, weapon = TypeWeapon.Pistol, position = new Vector3(1.6f, 0f, 1f), delayAction = 30f });
+        var b = CharacterFactory.Create(new CharacterSetup { player = 1, weapon = TypeWeapon.Bomb, position = new Vector3(-1.6f, 0f, 1f), actionWhenBegin = TypeActionWhenBegin.PoseAction });
+        CharacterFactory.Create(new CharacterSetup { player = 2, weapon = TypeWeapon.Pistol, position = new Vector3(1.6f, 0f, 1f), delayAction = 30f });
         new GameObject("Lab Script").AddComponent<LabScript>().At(0.3f, b.Shoot);
     }
 
@@ -127,8 +127,8 @@ public static class CharacterLabScene
     private static void BuildRagdoll()
     {
         Stage(new Vector3(1.5f, 2.1f, -3.1f), new Vector3(2.5f, 0.3f, 1f));
-        var b = CharacterFactory.Create(new CharacterSpec { player = 1, weapon = TypeWeapon.Bow, position = new Vector3(-1.2f, 0f, 1f), delayAction = 0.5f, actionWhenBegin = TypeActionWhenBegin.PoseAction, bowForce = 6f, bowPitch = 2f });
-        CharacterFactory.Create(new CharacterSpec { player = 2, weapon = TypeWeapon.Sword, position = new Vector3(1.2f, 0f, 1f) });
+        var b = CharacterFactory.Create(new CharacterSetup { player = 1, weapon = TypeWeapon.Bow, position = new Vector3(-1.2f, 0f, 1f), delayAction = 0.5f, actionWhenBegin = TypeActionWhenBegin.PoseAction, bowForce = 6f, bowPitch = 2f });
+        CharacterFactory.Create(new CharacterSetup { player = 2, weapon = TypeWeapon.Sword, position = new Vector3(1.2f, 0f, 1f) });
         new GameObject("Lab Script").AddComponent<LabScript>().At(0.3f, b.Shoot);
     }
 }
@@ -174,8 +174,8 @@ public sealed class LabCycle : Behaviour
         foreach (var a in FindObjectsOfType<Arrow>()) Destroy(a.gameObject);
         weapon = (weapon + 1) % 5;
         var w = (TypeWeapon)weapon;
-        var blue = new CharacterSpec { player = 1, weapon = w, delayAction = 0.5f };
-        var red = new CharacterSpec { player = 2, weapon = w, delayAction = 2.5f };
+        var blue = new CharacterSetup { player = 1, weapon = w, delayAction = 0.5f };
+        var red = new CharacterSetup { player = 2, weapon = w, delayAction = 2.5f };
         if (w == TypeWeapon.Sword)
         {
             blue.posTargetSword = new Vector3(0.55f, 0f, 1f);

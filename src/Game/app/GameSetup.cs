@@ -13,7 +13,9 @@ public static class GameSetup
     public static void RegisterScenes()
     {
         SceneManager.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+        // Dev scenes of the characters and of the trap, prop, effect and stage prefabs.
         CharacterLabScene.Register();
+        PropLab.RegisterScenes();
         Boot.Register();
         LevelScene.RegisterAll(Levels.All);
     }

@@ -33,6 +33,8 @@ public abstract class LevelDefinition
     public virtual float timeSlowMotion => 1f;
     public virtual float timeShowButton => 0f;
     public virtual CameraSetup camera { get; } = new();
+    /// <summary>The diorama around the action; null builds none (the level brings its own).</summary>
+    public virtual StageTheme? theme => StageTheme.Meadow;
 
     /// <summary>Places the level's own content under <see cref="LevelContext.root"/> and says who is who.</summary>
     public abstract void Build(LevelContext ctx);
@@ -46,6 +48,8 @@ public sealed class LevelContext
     public Transform root = null!;
     public Camera camera = null!;
     public Light sun = null!;
+    /// <summary>The stage the scene built from the level's theme (null without one).</summary>
+    public StageSet? stage;
     public CharacterControl? blue;
     public CharacterControl? red;
     public AnimationScript? rig;

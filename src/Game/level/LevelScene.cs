@@ -60,9 +60,14 @@ public static class LevelScene
         sunGo.transform.rotation = Rotation.Euler(48f, 35f, 0f);
         ctx.sun = sun;
 
-        // The level's own content.
+        // The stage in the level's theme, then the level's own content.
         var root = new GameObject("Level").transform;
         ctx.root = root;
+        if (def.theme is { } theme)
+        {
+            ctx.stage = Stage.Build(theme, root, seed: def.number);
+            ctx.stage.look.Apply(cam, sun);
+        }
         def.Build(ctx);
 
         // The controller.
@@ -79,9 +84,7 @@ public static class LevelScene
         lm.timeShowButton = def.timeShowButton;
 
         director.target = ctx.deathTarget ?? DefaultTarget(ctx, def.answer) ?? root;
-        var confetti = Confetti(new Vector3(0f, 4.5f, 1f));
-        confetti.SetActive(false);
-        director.confeti = confetti;
+        director.confeti = Effects.Confetti(new Vector3(0f, 4f, 1f), root, active: false);
 
         LevelScreen.Build();
 
@@ -96,30 +99,5 @@ public static class LevelScene
         var who = answer == 1 ? ctx.blue : ctx.red;
         var rag = who?.ragdoll?.GetComponent<Ragdoll>();
         return rag?.hipRigid?.transform ?? who?.transform;
-    }
-
-    /// <summary>The right-answer burst: colourful paper from above the stage; plays each time it is activated.</summary>
-    private static GameObject Confetti(Vector3 at)
-    {
-        var go = new GameObject("Confetti");
-        go.transform.position = at;
-        go.transform.rotation = Rotation.LookRotation(-Vector3.UnitY);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.playOnAwake = true;
-        ps.burstCount = 160;
-        ps.startLifetime = new FloatRange(2.4f, 3.4f);
-        ps.startSpeed = new FloatRange(2f, 6f);
-        ps.spreadAngle = 70f;
-        ps.startSize = new FloatRange(0.1f, 0.16f);
-        ps.angularSpeed = new FloatRange(180f, 540f);
-        ps.gravityModifier = 0.35f;
-        ps.drag = 1.4f;
-        ps.endColor = Color.white;
-        ps.sizeOverLife = new Vector2(1f, 0.7f);
-        ps.palette = [ContentKit.TeamBlue, ContentKit.TeamRed, ContentKit.Gold, Color.FromBytes(120, 214, 120), Color.FromBytes(170, 120, 250), Color.white];
-        ps.renderMode = ParticleRenderMode.Mesh;
-        ps.mesh = ContentKit.Cached("confetti-quad", () => MeshFactory.Quad(1f, 0.6f));
-        ps.meshMaterial = new Material("Confetti") { doubleSided = true, smoothness = 0.4f };
-        return go;
     }
 }

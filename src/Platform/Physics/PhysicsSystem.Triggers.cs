@@ -40,8 +40,9 @@ public sealed partial class PhysicsSystem
                     if (candidates[k] is not RigidBodyShape other || other is not IColliderShape os) continue;
                     var oc = os.Collider;
                     if (oc == trig || !oc.registered || oc.body == null) continue;
-                    // Two triggers find each other twice; the lower id does the work.
-                    if (oc.isTrigger && oc.id < trig.id) continue;
+                    // Two triggers find each other twice and both look: each queries along its own
+                    // path, so a fast one (a bullet) crossing a still one (a rope) is found whichever of
+                    // them has the lower id. TouchedIn below keeps the pair to one report per step.
                     if (!filter.MayTouch(trig, oc)) continue;
                     if (contacts.TouchedIn(trig, oc, step)) continue;
                     var ob = oc.body;

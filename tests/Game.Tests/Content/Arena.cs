@@ -37,10 +37,10 @@ public sealed class Arena : IDisposable
         });
     }
 
-    public CharacterControl Add(CharacterSpec spec)
+    public CharacterControl Add(CharacterSetup setup)
     {
         CharacterControl c = null!;
-        rt.Build(() => c = CharacterFactory.Create(spec));
+        rt.Build(() => c = CharacterFactory.Create(setup));
         characters.Add(c);
         return c;
     }

@@ -6,9 +6,9 @@ namespace GrimGuess.Game.Tests.Content;
 /// <summary>Duels played by the physics: who dies, how the body falls, where the arrow ends up.</summary>
 public class CharacterCombatTests
 {
-    private static CharacterSpec Red(TypeWeapon w = TypeWeapon.Pistol, float delay = 30f) => new() { player = 2, weapon = w, delayAction = delay };
+    private static CharacterSetup Red(TypeWeapon w = TypeWeapon.Pistol, float delay = 30f) => new() { player = 2, weapon = w, delayAction = delay };
 
-    private static CharacterSpec Blue(TypeWeapon w, float delay = 0.5f) => new()
+    private static CharacterSetup Blue(TypeWeapon w, float delay = 0.5f) => new()
     {
         player = 1, weapon = w, delayAction = delay,
         // The dash stops with the blade through Red (who stands at x = 1.5).
@@ -111,9 +111,9 @@ public class CharacterCombatTests
     {
         using var a = new Arena();
         var blue = a.Add(Blue(TypeWeapon.Bow));
-        var spec = Red(TypeWeapon.Sword);
-        spec.canSlash = true;
-        var red = a.Add(spec);
+        var setup = Red(TypeWeapon.Sword);
+        setup.canSlash = true;
+        var red = a.Add(setup);
         a.Run(0.5f);
         blue.Shoot();
         bool swatted = false;
@@ -139,9 +139,9 @@ public class CharacterCombatTests
     public void The_bomb_leaves_at_the_release_frame_and_blasts_three_seconds_later()
     {
         using var a = new Arena();
-        var blue = a.Add(new CharacterSpec { player = 1, weapon = TypeWeapon.Bomb, position = new Vector3(-4f, 0f, 1f) });
-        var near = a.Add(new CharacterSpec { player = 2, position = new Vector3(10f, 0f, 1f), delayAction = 30f });
-        var far = a.Add(new CharacterSpec { player = 2, name = "Far", position = new Vector3(12f, 0f, 1f), delayAction = 30f });
+        var blue = a.Add(new CharacterSetup { player = 1, weapon = TypeWeapon.Bomb, position = new Vector3(-4f, 0f, 1f) });
+        var near = a.Add(new CharacterSetup { player = 2, position = new Vector3(10f, 0f, 1f), delayAction = 30f });
+        var far = a.Add(new CharacterSetup { player = 2, name = "Far", position = new Vector3(12f, 0f, 1f), delayAction = 30f });
         a.Run(0.5f);
         var bomb = blue.listWeapon[(int)TypeWeapon.Bomb].GetComponent<Bomb>()!;
         blue.Shoot();
@@ -197,7 +197,7 @@ public class CharacterCombatTests
         {
             var w = what.StartsWith("arrow") ? TypeWeapon.Bow : TypeWeapon.Sword;
             shooter = a.Add(Blue(w));
-            mate = a.Add(new CharacterSpec { player = 1, name = "Mate", position = new Vector3(0f, 0f, 1f), delayAction = 30f });
+            mate = a.Add(new CharacterSetup { player = 1, name = "Mate", position = new Vector3(0f, 0f, 1f), delayAction = 30f });
         }
         a.Run(0.5f);
         shooter.Shoot();

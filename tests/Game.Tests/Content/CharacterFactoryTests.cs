@@ -39,7 +39,7 @@ public class CharacterFactoryTests
         using var a = new Arena();
         Transform? waypoint = null;
         a.Build(() => waypoint = new GameObject("Waypoint").transform);
-        var c = a.Add(new CharacterSpec
+        var c = a.Add(new CharacterSetup
         {
             player = player, weapon = weapon, posTargetSword = new Vector3(0f, 0f, 1f),
             curvePath = curve ? [waypoint!] : null,
@@ -145,7 +145,7 @@ public class CharacterFactoryTests
         try
         {
             using var a = new Arena();
-            var c = a.Add(new CharacterSpec { player = 1, weapon = TypeWeapon.Pistol, delayAction = 0.5f });
+            var c = a.Add(new CharacterSetup { player = 1, weapon = TypeWeapon.Pistol, delayAction = 0.5f });
             var look = c.GetComponent<CharacterLook>()!;
             a.Run(0.2f);
             var robot = c.transform.Find("Skins/Test Robot")!;
@@ -198,7 +198,7 @@ public class CharacterFactoryTests
     public void The_triggers_lead_to_each_weapons_states(TypeWeapon weapon)
     {
         using var a = new Arena();
-        var c = a.Add(new CharacterSpec { player = 1, weapon = weapon });
+        var c = a.Add(new CharacterSetup { player = 1, weapon = weapon });
         var anim = c.mAnimator!;
         a.Run(0.1f);
         string W(string kind) => CharacterAnimations.StateName(kind, weapon);
@@ -245,7 +245,7 @@ public class CharacterFactoryTests
     public void The_weapon_points_where_the_shot_goes(TypeWeapon weapon, float pitch)
     {
         using var a = new Arena(wall: false);
-        var c = a.Add(new CharacterSpec { player = 1, weapon = weapon, gunPitch = pitch, bowPitch = pitch, delayAction = 0.6f, actionWhenBegin = TypeActionWhenBegin.PoseAction });
+        var c = a.Add(new CharacterSetup { player = 1, weapon = weapon, gunPitch = pitch, bowPitch = pitch, delayAction = 0.6f, actionWhenBegin = TypeActionWhenBegin.PoseAction });
         a.Run(0.5f);
         c.Shoot();
         var held = c.listWeapon[(int)weapon].transform;

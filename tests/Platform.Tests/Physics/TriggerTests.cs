@@ -167,4 +167,30 @@ public class TriggerTests
         rt.Run(0.6f, 60f);
         Assert.Equal(new[] { "Pad:TriggerEnter:Probe", "Probe:TriggerEnter:Pad", "Pad:TriggerExit:Probe", "Probe:TriggerExit:Pad" }, log);
     }
+
+    // A bullet (a trigger moved by its transform) crossing a thin trigger (a rope) in one frame: the
+    // pair must be found whichever of the two was registered first (it once depended on that).
+    [Theory]
+    [InlineData(30f, true)]
+    [InlineData(60f, true)]
+    [InlineData(300f, true)]
+    [InlineData(30f, false)]
+    [InlineData(60f, false)]
+    public void Fast_trigger_crossing_a_thin_trigger_is_reported_once(float fps, bool stillOneFirst)
+    {
+        using var rt = new Runtime(seed: 1);
+        var log = new List<string>();
+        rt.Build(() =>
+        {
+            GameObject Rope() => ContactLog.On(Box("Rope", Vector3.Zero, new Vector3(0.1f, 2f, 0.1f), trigger: true), log).gameObject;
+            if (stillOneFirst) Rope();
+            var bullet = Sphere("Bullet", new Vector3(-3f, 0f, 0f), 0.03f, trigger: true);
+            bullet.AddComponent<Mover>().velocity = new Vector3(40f, 0f, 0f);
+            ContactLog.On(bullet, log);
+            if (!stillOneFirst) Rope();
+        });
+        rt.Run(0.3f, fps);
+        Assert.Equal(1, Count(log, "Bullet:TriggerEnter:Rope"));
+        Assert.Equal(1, Count(log, "Rope:TriggerEnter:Bullet"));
+    }
 }

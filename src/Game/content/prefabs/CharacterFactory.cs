@@ -8,7 +8,7 @@ using static GrimGuess.Game.ContentKit;
 namespace GrimGuess.Game;
 
 /// <summary>
-/// Builds a character from a <see cref="CharacterSpec"/>:
+/// Builds a character from a <see cref="CharacterSetup"/>:
 /// <code>
 /// Blue (CharacterControl, Animator, CharacterRig, CharacterLook, kinematic Rigidbody, CapsuleCollider; tag "Blue")
 ///   Hips/Spine/Chest/Neck/Head, Chest/UpperArm_L/LowerArm_L/Hand_L, …, Hips/UpperLeg_R/LowerLeg_R/Foot_R
@@ -24,21 +24,21 @@ public static class CharacterFactory
     public const float BodyRadius = 0.32f, BodyHeight = 1.72f;
 
     /// <summary>The built character, wired: its controller, animator, weapons, ragdoll and sounds.</summary>
-    public static CharacterControl Create(CharacterSpec spec, Transform? parent = null)
+    public static CharacterControl Create(CharacterSetup setup, Transform? parent = null)
     {
-        ArgumentNullException.ThrowIfNull(spec);
-        if (spec.player is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(spec), spec.player, "player is 1 (Blue) or 2 (Red)");
-        string tag = spec.Tag;
-        var team = Team(spec.player);
+        ArgumentNullException.ThrowIfNull(setup);
+        if (setup.player is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(setup), setup.player, "player is 1 (Blue) or 2 (Red)");
+        string tag = setup.Tag;
+        var team = Team(setup.player);
 
-        var go = new GameObject(spec.name ?? tag) { tag = tag };
+        var go = new GameObject(setup.name ?? tag) { tag = tag };
         // Built inactive and switched on at the end, so that nothing wakes up half-wired when this runs
         // outside a scene build (components added to an active object wake at once).
         go.SetActive(false);
         var root = go.transform;
         if (parent != null) root.SetParent(parent, false);
-        root.position = spec.Position;
-        root.rotation = Rotation.Euler(0f, spec.Yaw, 0f);
+        root.position = setup.Position;
+        root.rotation = Rotation.Euler(0f, setup.Yaw, 0f);
 
         var body = go.AddComponent<Rigidbody>();
         body.isKinematic = true;
@@ -62,20 +62,20 @@ public static class CharacterFactory
 
         var grip = Node(bones[(int)Bone.Hand_R], GripName, GripPosition);
         grip.localRotation = GripRotation;
-        var weapons = WeaponFactory.BuildAll(grip, new WeaponFactory.Owner(root, tag, team, spec));
+        var weapons = WeaponFactory.BuildAll(grip, new WeaponFactory.Owner(root, tag, team, setup));
 
         control.mAnimator = animator;
-        control.typeWeapon = spec.weapon;
+        control.typeWeapon = setup.weapon;
         control.listWeapon = weapons;
-        control.isMoveIntro = spec.isMoveIntro;
-        control.pointIntro = spec.pointIntro ?? spec.Position;
-        control.durationMoveIntro = spec.durationMoveIntro;
-        control.actionWhenBegin = spec.actionWhenBegin;
-        control.typeAction = (int)spec.typeAction;
-        control.delayAction = spec.delayAction;
-        control.canSlash = spec.canSlash;
-        control.durationActionSword = spec.durationActionSword;
-        if (spec.posTargetSword is { } target)
+        control.isMoveIntro = setup.isMoveIntro;
+        control.pointIntro = setup.pointIntro ?? setup.Position;
+        control.durationMoveIntro = setup.durationMoveIntro;
+        control.actionWhenBegin = setup.actionWhenBegin;
+        control.typeAction = (int)setup.typeAction;
+        control.delayAction = setup.delayAction;
+        control.canSlash = setup.canSlash;
+        control.durationActionSword = setup.durationActionSword;
+        if (setup.posTargetSword is { } target)
         {
             var t = new GameObject(go.name + " Sword Target").transform;
             if (parent != null) t.SetParent(parent, false);
@@ -94,13 +94,13 @@ public static class CharacterFactory
         rig.character = control;
         rig.animator = animator;
         rig.chest = bones[(int)Bone.Chest];
-        rig.gunPitch = spec.gunPitch;
-        rig.bowPitch = spec.bowPitch;
+        rig.gunPitch = setup.gunPitch;
+        rig.bowPitch = setup.bowPitch;
 
-        var ragdoll = BuildRagdoll(root, bones, control, spec, team, out var ragdollLook);
+        var ragdoll = BuildRagdoll(root, bones, control, setup, team, out var ragdollLook);
         control.ragdoll = ragdoll.gameObject;
         look.linked = ragdollLook;
-        look.Wear(spec.skin, spec.hat);
+        look.Wear(setup.skin, setup.hat);
         ragdoll.currentSkin = ragdollLook.skinHolder!.Find(ragdollLook.skin)?.gameObject;
         ragdoll.gameObject.SetActive(false);
         go.SetActive(true);
@@ -118,9 +118,9 @@ public static class CharacterFactory
         (Bone.UpperLeg_L, 1.5f), (Bone.LowerLeg_L, 1.2f), (Bone.UpperLeg_R, 1.5f), (Bone.LowerLeg_R, 1.2f),
     ];
 
-    private static Ragdoll BuildRagdoll(Transform owner, Transform[] mainBones, CharacterControl control, CharacterSpec spec, Color team, out CharacterLook look)
+    private static Ragdoll BuildRagdoll(Transform owner, Transform[] mainBones, CharacterControl control, CharacterSetup character, Color team, out CharacterLook look)
     {
-        string tag = spec.Tag;
+        string tag = character.Tag;
         var rootT = Node(owner, "Ragdoll");
         var go = rootT.gameObject;
         go.SetActive(false);
@@ -201,7 +201,7 @@ public static class CharacterFactory
         ragdoll.hipRigid = B(Bone.Hips);
         ragdoll.soundFalling = voice;
         ragdoll.soundDie = SoundNames.DeathCries.Select(GameSounds.Get).ToArray();
-        ragdoll.dontNeed = spec.ragdollDontNeed;
+        ragdoll.dontNeed = character.ragdollDontNeed;
         return ragdoll;
     }
 

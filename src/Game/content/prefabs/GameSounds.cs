@@ -24,4 +24,13 @@ public static class GameSounds
         s.volume = volume;
         return s;
     }
+
+    /// <summary>A source with one of the bank's clips; it waits to be played unless
+    /// <paramref name="playOnAwake"/> (then it plays each time its object becomes active).</summary>
+    public static AudioSource Source(GameObject go, string sound, bool playOnAwake, float volume = 1f)
+    {
+        var s = Source(go, sound, volume);
+        s.playOnAwake = playOnAwake;
+        return s;
+    }
 }

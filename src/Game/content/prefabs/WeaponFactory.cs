@@ -28,7 +28,7 @@ public static class WeaponFactory
     public static readonly Color Shaft = Color.FromHex("#E3B77C");
 
     /// <summary>What a weapon needs to know about its owner.</summary>
-    internal readonly record struct Owner(Transform root, string tag, Color team, CharacterSpec spec);
+    internal readonly record struct Owner(Transform root, string tag, Color team, CharacterSetup setup);
 
     /// <summary>The weapons by weapon value, all inactive, under <paramref name="grip"/>.</summary>
     internal static List<GameObject> BuildAll(Transform grip, Owner o) =>
@@ -60,17 +60,17 @@ public static class WeaponFactory
         var bulletGo = Node(root, "Bullet", muzzleAt).gameObject;
         bulletGo.tag = o.tag;
         var setup = bulletGo.AddComponent<ShotSetup>();
-        Bullet bullet = o.spec.curvePath is { Count: > 0 } path
+        Bullet bullet = o.setup.curvePath is { Count: > 0 } path
             ? Add<CurveBullet>(bulletGo, b => b.path = new List<Transform>(path))
             : bulletGo.AddComponent<Bullet>();
-        bullet.speed = o.spec.bulletSpeed ?? (rifle ? RifleSpeed : PistolSpeed);
-        bullet.canThrought = o.spec.bulletCanThrought;
+        bullet.speed = o.setup.bulletSpeed ?? (rifle ? RifleSpeed : PistolSpeed);
+        bullet.canThrought = o.setup.bulletCanThrought;
         bullet.impactSound = impactSound;
         bullet.impact = WeaponEffects.Impact(bulletGo.transform);
         var col = bulletGo.AddComponent<SphereCollider>();
         col.isTrigger = true;
         col.radius = 0.06f;
-        setup.pitch = o.spec.gunPitch;
+        setup.pitch = o.setup.gunPitch;
         setup.owner = o.root;
         setup.shotCollider = col;
         setup.soundHolder = sound;
@@ -130,7 +130,7 @@ public static class WeaponFactory
         var root = Node(grip, "Bow");
         root.gameObject.tag = o.tag;
         var bow = root.gameObject.AddComponent<Bow>();
-        bow.forceFly = o.spec.bowForce;
+        bow.forceFly = o.setup.bowForce;
         BowModel(Node(root, "Model"));
 
         var strand = Cached("bow/strand", () => MeshFactory.Cylinder(0.006f, 1f, 6));
@@ -170,7 +170,7 @@ public static class WeaponFactory
         flight.arrow = arrow;
         flight.body = rb;
         flight.twang = GameSounds.Source(go, SoundNames.BowTwang);
-        flight.pitch = o.spec.bowPitch;
+        flight.pitch = o.setup.bowPitch;
         flight.owner = o.root;
         flight.tip = ArrowHalf;
         go.SetActive(false);
@@ -269,7 +269,7 @@ public static class WeaponFactory
         var spark = BombModel(go.transform);
         var rb = go.AddComponent<Rigidbody>();
         rb.isKinematic = true;
-        rb.mass = o.spec.bombMass;
+        rb.mass = o.setup.bombMass;
         // Heavy rolling drag: a bomb that lands stops close to where it fell, which levels can rely on.
         rb.angularDrag = 8f;
         rb.drag = 0.2f;

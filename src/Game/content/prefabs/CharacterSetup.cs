@@ -8,7 +8,7 @@ namespace GrimGuess.Game;
 /// on its usual side of the stage: Blue (1) at x = −1.5 facing +X, Red (2) at x = +1.5 facing −X, both
 /// at z = 1 so that their shots fly along the flight plane (z = 0.99).
 /// </summary>
-public sealed class CharacterSpec
+public sealed class CharacterSetup
 {
     /// <summary>1 = Blue, 2 = Red.</summary>
     public int player = 1;
