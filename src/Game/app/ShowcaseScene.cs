@@ -56,7 +56,7 @@ public static class ShowcaseScene
         Prop("Rock", MeshFactory.Rock(0.7f, 2, 7), Color.FromBytes(160, 170, 196), new Vector3(2.2f, 0.4f, 4.2f), new Vector3(0f, 30f, 0f));
         Prop("Ball", MeshFactory.Sphere(0.42f, 32, 16), Color.FromBytes(255, 214, 64), new Vector3(-1.2f, 0.42f, -2.2f), Vector3.Zero, smooth: 0.6f);
         var pedestal = Prop("Pedestal", MeshFactory.Cylinder(0.5f, 0.5f, 32), Color.FromBytes(196, 170, 240), new Vector3(1.25f, 0.25f, -2.6f), Vector3.Zero);
-        var star = Prop("Star", MeshFactory.Extrude(StarOutline(5, 0.48f, 0.22f), 0.18f), Color.FromBytes(255, 200, 40), new Vector3(1.25f, 1.05f, -2.6f), Vector3.Zero, smooth: 0.7f);
+        var star = Prop("Star", MeshFactory.Extrude(MeshFactory.StarOutline(5, 0.48f, 0.22f), 0.18f), Color.FromBytes(255, 200, 40), new Vector3(1.25f, 1.05f, -2.6f), Vector3.Zero, smooth: 0.7f);
         star.gameObject.AddComponent<Spin>().degreesPerSecond = new Vector3(0f, 60f, 0f);
         var outline = star.gameObject.AddComponent<Outline>();
         outline.color = Color.FromBytes(255, 255, 255);
@@ -220,19 +220,6 @@ public static class ShowcaseScene
             float x = MathF.Sin(a) * 0.085f, y = -0.075f - MathF.Cos(a) * 0.045f;
             float z = MathF.Sqrt(MathF.Max(0f, radius * radius - x * x - y * y)) + 0.004f;
             list.Add(new Vector3(x, y, z));
-        }
-        return list;
-    }
-
-    /// <summary>Outline of a star with <paramref name="points"/> tips, first tip up.</summary>
-    private static List<Vector2> StarOutline(int points, float outer, float inner)
-    {
-        var list = new List<Vector2>(points * 2);
-        for (int i = 0; i < points * 2; i++)
-        {
-            float a = MathF.PI / 2f + i * MathF.PI / points;
-            float r = i % 2 == 0 ? outer : inner;
-            list.Add(new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r));
         }
         return list;
     }

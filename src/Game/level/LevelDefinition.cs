@@ -3,15 +3,23 @@ using GrimGuess.Platform;
 
 namespace GrimGuess.Game;
 
-/// <summary>Where the level camera starts and how its death view frames the fallen body.</summary>
+/// <summary>How the level camera frames the action, and how its death view frames the fallen body.</summary>
 public sealed class CameraSetup
 {
-    public Vector3 position = new(0f, 3.2f, -9.5f);
-    public Vector3 lookAt = new(0f, 1.2f, 1f);
-    public float fieldOfView = 42f;
+    /// <summary>The middle of the action (world).</summary>
+    public Vector3 focus = new(0f, 1.4f, 1f);
+    /// <summary>How far left and right of the focus must stay in view (world units), whatever the window.</summary>
+    public float halfWidth = 3.0f;
+    /// <summary>How far above and below the focus must stay in view.</summary>
+    public float halfHeight = 2.2f;
+    /// <summary>Degrees the camera looks down.</summary>
+    public float pitch = 12f;
+    /// <summary>Where on the screen the focus sits, from the bottom (0.5 = the middle): above the pick bar.</summary>
+    public float screenY = 0.64f;
+    public float fieldOfView = 40f;
     /// <summary>Death view: above the target by height, offset along world Z by distance, pitched by angle.</summary>
-    public float height = 1.6f;
-    public float distance = -4.2f;
+    public float height = 1.9f;
+    public float distance = -5f;
     public float angle = 18f;
     public float durationChangeMode = 1.4f;
 }

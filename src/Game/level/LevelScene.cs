@@ -30,13 +30,14 @@ public static class LevelScene
         camGo.SetActive(false);
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = def.camera.fieldOfView;
-        camGo.transform.position = def.camera.position;
-        camGo.transform.LookAt(def.camera.lookAt, Vector3.UnitY);
+        var framing = camGo.AddComponent<CameraFraming>();
+        framing.setup = def.camera;
+        framing.Frame();
         camGo.AddComponent<AudioListener>();
         var director = camGo.AddComponent<CameraManager>();
         director.dieMode = new CameraModeInfo
         {
-            camPos = def.camera.position,
+            camPos = camGo.transform.position,
             camRotate = camGo.transform.eulerAngles,
             fiewOfView = def.camera.fieldOfView,
             height = def.camera.height,

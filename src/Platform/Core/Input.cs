@@ -109,7 +109,8 @@ public static class Screen
     }
 
     public static void SetFullScreen(bool value) => S.fullScreen = value;
-    internal static int version => S.version;
+    /// <summary>Grows each time the size or safe area changes (cheap "did the window change" test).</summary>
+    public static int version => S.version;
 }
 
 internal sealed class ScreenState

@@ -901,4 +901,17 @@ public static class MeshFactory
     {
         if (value < min) throw new ArgumentOutOfRangeException(name, value, $"Must be at least {min}.");
     }
+
+    /// <summary>Outline of a star with <paramref name="points"/> tips (first tip up), for <see cref="Extrude"/>.</summary>
+    public static List<Vector2> StarOutline(int points, float outer, float inner)
+    {
+        var list = new List<Vector2>(points * 2);
+        for (int i = 0; i < points * 2; i++)
+        {
+            float a = MathF.PI / 2f + i * MathF.PI / points;
+            float r = i % 2 == 0 ? outer : inner;
+            list.Add(new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r));
+        }
+        return list;
+    }
 }

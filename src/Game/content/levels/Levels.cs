@@ -3,7 +3,11 @@ namespace GrimGuess.Game;
 /// <summary>Every level of the game, in order.</summary>
 public static class Levels
 {
-    public static readonly LevelDefinition[] All = [];
+    public static readonly LevelDefinition[] All =
+    [
+        new Level01(), new Level02(), new Level03(), new Level04(),
+        new Level05(), new Level06(), new Level07(), new Level08(),
+    ];
 
     /// <summary>How many levels are built so far (Scene1 … SceneN).</summary>
     public static int builtCount => All.Length;

@@ -31,7 +31,7 @@ public static class WeaponEffects
         fx.shot = GameSounds.Source(root.gameObject, shotSound, 0.9f);
 
         var flash = Node(root, "Flash");
-        var star = Cached("fx/muzzleStar", () => MeshFactory.Extrude(Star(6, 0.16f, 0.06f), 0.02f));
+        var star = Cached("fx/muzzleStar", () => MeshFactory.Extrude(MeshFactory.StarOutline(6, 0.16f, 0.06f), 0.02f));
         var cone = Cached("fx/muzzleCone", () => MeshFactory.Cone(0.07f, 0.3f, 12));
         NoShadow(Part(flash, "Star", star, Mat(FlashYellow, 0f, unlit: true), new Vector3(0f, 0f, 0.02f), default, new Vector3(size)));
         NoShadow(Part(flash, "Core", star, Mat(FlashCore, 0f, unlit: true), new Vector3(0f, 0f, 0.01f), new Vector3(0f, 0f, 30f), new Vector3(size * 0.55f)));
@@ -223,16 +223,4 @@ public static class WeaponEffects
         return r;
     }
 
-    /// <summary>Outline of a star with <paramref name="points"/> tips.</summary>
-    public static List<Vector2> Star(int points, float outer, float inner)
-    {
-        var list = new List<Vector2>(points * 2);
-        for (int i = 0; i < points * 2; i++)
-        {
-            float a = MathF.PI / 2f + i * MathF.PI / points;
-            float r = i % 2 == 0 ? outer : inner;
-            list.Add(new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r));
-        }
-        return list;
-    }
 }

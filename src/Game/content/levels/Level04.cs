@@ -1,0 +1,25 @@
+namespace GrimGuess.Game;
+
+/// <summary>The parry: Red's blade swats Blue's arrow away and the charge goes on.</summary>
+public sealed class Level04 : LevelDefinition
+{
+    public override int number => 4;
+    public override int answer => 1;
+    public override float timeAction => 2.5f;
+    public override float timeSlowMotion => 0.5f;
+    public override StageTheme? theme => StageTheme.Snow;
+    
+    public override void Build(LevelContext ctx)
+    {
+        LevelKit.Blue(ctx, TypeWeapon.Bow, -2.5f, s => { s.delayAction = 0.5f; s.bowForce = 5f; s.bowPitch = 3f; });
+        var red = LevelKit.Red(ctx, TypeWeapon.Sword, 2.5f, s =>
+        {
+            s.canSlash = true;
+            s.actionWhenBegin = TypeActionWhenBegin.PoseAction;
+            s.posTargetSword = new Vector3(-1.6f, 0f, 1f);
+            s.durationActionSword = 1f;
+        });
+        // Red is sure of his blade.
+        Props.EmojiBubble(red.transform, [Emoji.Smirk], [1.5f]);
+    }
+}

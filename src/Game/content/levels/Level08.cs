@@ -1,0 +1,99 @@
+namespace GrimGuess.Game;
+
+/// <summary>
+/// High noon, an animated-rig level: the two stand back to back, pace apart, and turn to shoot — but Red
+/// (smirking from the start) turns early and shoots Blue in the back.
+/// </summary>
+public sealed class Level08 : LevelDefinition
+{
+    public override int number => 8;
+    public override int answer => 1;
+    public override float timeAction => 4f;
+    public override float timeSlowMotion => 1.75f;
+    public override float timeShowButton => 3f;
+    public override StageTheme? theme => StageTheme.Desert;
+    
+    private const float Start = 0.45f;   // each stands this far from the middle, back to back
+    private const float Walk = 1.9f;     // and paces this far out
+
+    public override void Build(LevelContext ctx)
+    {
+        var rigGo = new GameObject("DuelRig");
+        rigGo.transform.SetParent(ctx.root, false);
+        rigGo.SetActive(false);
+        var rig = rigGo.transform;
+
+        var blue = CharacterFactory.Create(new CharacterSetup { player = 1, weapon = TypeWeapon.Pistol, position = new Vector3(-Start, 0f, 1f), yaw = 270f }, rig);
+        var red = CharacterFactory.Create(new CharacterSetup { player = 2, weapon = TypeWeapon.Pistol, position = new Vector3(Start, 0f, 1f), yaw = 90f }, rig);
+        var gunBlue = blue.listWeapon[(int)TypeWeapon.Pistol].GetComponent<Gun>()!;
+        var gunRed = red.listWeapon[(int)TypeWeapon.Pistol].GetComponent<Gun>()!;
+        gunBlue.SetAngleY(90f);    // where each will face when it fires
+        gunRed.SetAngleY(270f);
+        GameSounds.Source(gunBlue.gameObject, SoundNames.ReloadClick);
+        GameSounds.Source(gunRed.gameObject, SoundNames.ReloadClick);
+
+        var script = rigGo.AddComponent<AnimationScript>();
+        script.gun_1 = gunBlue;
+        script.gun_2 = gunRed;
+        script.soundDead_1 = GameSounds.Source(rigGo, SoundNames.DeathCries[0], 0.8f);
+        script.soundDead_2 = GameSounds.Source(rigGo, SoundNames.DeathCries[1], 0.8f);
+        var cues = rigGo.AddComponent<DuelCues>();
+        cues.blue = blue;
+        cues.red = red;
+
+        var animator = rigGo.AddComponent<Animator>();
+        animator.controller = Controller();
+        script.mAnimator = animator;
+        ctx.rig = script;
+        ctx.deathTarget = blue.ragdoll!.GetComponent<Ragdoll>()!.hipRigid!.transform;
+
+        Props.EmojiBubble(red.transform, [Emoji.Smirk], [1.2f]);
+        rigGo.SetActive(true);
+    }
+
+    private static AnimatorController Controller()
+    {
+        var c = new AnimatorController("Duel").AddTrigger("Intro").AddTrigger("Action");
+        var rest = new AnimationClip("Rest", 1f, loop: true)
+            .Move("Blue", 0f, new Vector3(-Start, 0f, 1f)).Rotate("Blue", 0f, new Vector3(0f, 270f, 0f))
+            .Move("Red", 0f, new Vector3(Start, 0f, 1f)).Rotate("Red", 0f, new Vector3(0f, 90f, 0f));
+        // The intro: both square their shoulders; Red glances over his shoulder at Blue.
+        var intro = new AnimationClip("Intro", 2.4f)
+            .Move("Blue", 0f, new Vector3(-Start, 0f, 1f)).Rotate("Blue", 0f, new Vector3(0f, 270f, 0f))
+            .Move("Red", 0f, new Vector3(Start, 0f, 1f)).Rotate("Red", 0f, new Vector3(0f, 90f, 0f))
+            .Rotate("Red", 0.9f, new Vector3(0f, 140f, 0f)).Rotate("Red", 1.6f, new Vector3(0f, 140f, 0f)).Rotate("Red", 2.1f, new Vector3(0f, 90f, 0f))
+            .AddEvent(0.1f, "PlaySoundIntro", 2);
+        // The duel: pacing apart, then Red turns early and fires; Blue would have turned at 2.3 s.
+        float apart = Start + Walk;
+        var action = new AnimationClip("Action", 3.4f)
+            .Move("Blue", 0f, new Vector3(-Start, 0f, 1f), Interpolation.Linear).Move("Blue", 1.5f, new Vector3(-apart, 0f, 1f), Interpolation.Linear)
+            .Rotate("Blue", 0f, new Vector3(0f, 270f, 0f)).Rotate("Blue", 2.3f, new Vector3(0f, 270f, 0f)).Rotate("Blue", 2.6f, new Vector3(0f, 90f, 0f))
+            .Move("Red", 0f, new Vector3(Start, 0f, 1f), Interpolation.Linear).Move("Red", 1.2f, new Vector3(Start + Walk * 0.8f, 0f, 1f), Interpolation.Linear)
+            .Rotate("Red", 0f, new Vector3(0f, 90f, 0f)).Rotate("Red", 1.2f, new Vector3(0f, 90f, 0f)).Rotate("Red", 1.5f, new Vector3(0f, 270f, 0f))
+            .AddEvent(0f, "Walk", 1).AddEvent(0f, "Walk", 2)
+            .AddEvent(1.2f, "Halt", 2).AddEvent(1.3f, "PlaySoundReload", 2).AddEvent(1.5f, "Aim", 2)
+            .AddEvent(1.5f, "Halt", 1)
+            .AddEvent(1.95f, "FireBullet", 2)
+            .AddEvent(2.4f, "Aim", 1).AddEvent(2.9f, "FireBullet", 1);
+        var restState = c.AddState("Rest", rest);
+        var introState = c.AddState("Intro", intro);
+        var actionState = c.AddState("Action", action);
+        c.AddAnyStateTransition(introState, 0.1f).When("Intro");
+        c.AddAnyStateTransition(actionState, 0.05f).When("Action");
+        _ = restState;
+        return c;
+    }
+}
+
+/// <summary>Cues of the duel rig's clips for the two characters' own animations (pace, halt, aim).</summary>
+public class DuelCues : Behaviour
+{
+    public CharacterControl? blue;
+    public CharacterControl? red;
+
+    private Animator? AnimatorOf(int player) => (player == 1 ? blue : red)?.mAnimator;
+
+    public void Walk(int player) => AnimatorOf(player)?.SetTrigger("Walk");
+    public void Halt(int player) => AnimatorOf(player)?.SetTrigger("Idle");
+    public void Aim(int player) => AnimatorOf(player)?.SetTrigger("Action");
+}
