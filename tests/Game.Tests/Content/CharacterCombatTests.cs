@@ -169,44 +169,44 @@ public class CharacterCombatTests
         Assert.Empty(a.Problems);
     }
 
-    public static TheoryData<string> OwnSide => new() { "bullet back off a reflecting wall", "arrow through a team-mate", "dash through a team-mate" };
+    public static TheoryData<string> OwnSide => new() { "arrow through a team-mate", "dash through a team-mate" };
 
-    /// <summary>A projectile never hurts its own side: its shooter (bullets) or anyone of its colour
-    /// (arrows and blades go by tag).</summary>
+    /// <summary>Arrows and blades never hurt anyone of their own colour (they go by tag).</summary>
     [Theory]
     [MemberData(nameof(OwnSide))]
     public void A_weapon_never_hurts_its_own_side(string what)
     {
         using var a = new Arena();
-        CharacterControl shooter, mate;
-        if (what.StartsWith("bullet"))
-        {
-            shooter = a.Add(Blue(TypeWeapon.Pistol));
-            mate = shooter;
-            a.Build(() =>
-            {
-                var wall = new GameObject("Mirror") { tag = "ReflectWall" };
-                wall.transform.position = new Vector3(0.5f, 1f, 1f);
-                wall.transform.rotation = Rotation.Euler(0f, 0f, 90f);   // its up faces −X, back at Blue
-                var box = wall.AddComponent<BoxCollider>();
-                box.isTrigger = true;
-                box.size = new Vector3(3f, 0.1f, 3f);
-            });
-        }
-        else
-        {
-            var w = what.StartsWith("arrow") ? TypeWeapon.Bow : TypeWeapon.Sword;
-            shooter = a.Add(Blue(w));
-            mate = a.Add(new CharacterSetup { player = 1, name = "Mate", position = new Vector3(0f, 0f, 1f), delayAction = 30f });
-        }
+        var w = what.StartsWith("arrow") ? TypeWeapon.Bow : TypeWeapon.Sword;
+        var shooter = a.Add(Blue(w));
+        var mate = a.Add(new CharacterSetup { player = 1, name = "Mate", position = new Vector3(0f, 0f, 1f), delayAction = 30f });
         a.Run(0.5f);
         shooter.Shoot();
-        var bullet = shooter.listWeapon[0].GetComponent<Gun>()!.bullet!.transform;
-        bool cameBack = false;
-        a.RunUntil(() => { cameBack |= bullet.parent == null && bullet.position.X < shooter.transform.position.X - 1f; return false; }, 3f);
+        a.Run(3f);
         Assert.False(shooter.isDead);
         Assert.False(mate.isDead);
-        if (what.StartsWith("bullet")) Assert.True(cameBack, "the bullet flew back through its shooter");
+        Assert.Empty(a.Problems);
+    }
+
+    /// <summary>A bullet never touches the gun that fired it, but one that comes back off a reflecting
+    /// wall hits its shooter like anyone else (the mirror level relies on it).</summary>
+    [Fact]
+    public void A_bullet_back_off_a_reflecting_wall_hits_its_own_shooter()
+    {
+        using var a = new Arena();
+        var shooter = a.Add(Blue(TypeWeapon.Pistol));
+        a.Build(() =>
+        {
+            var wall = new GameObject("Mirror") { tag = "ReflectWall" };
+            wall.transform.position = new Vector3(0.5f, 1f, 1f);
+            wall.transform.rotation = Rotation.Euler(0f, 0f, 90f);   // its up faces −X, back at Blue
+            var box = wall.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new Vector3(3f, 0.1f, 3f);
+        });
+        a.Run(0.5f);
+        shooter.Shoot();
+        Assert.True(a.RunUntil(() => shooter.isDead, 3f) > 0f, "the bullet came back and hit Blue");
         Assert.Empty(a.Problems);
     }
 

@@ -71,7 +71,8 @@ public static class WeaponFactory
         col.isTrigger = true;
         col.radius = 0.06f;
         setup.pitch = o.setup.gunPitch;
-        setup.owner = o.root;
+        // Only its own gun is out of the bullet's reach: a shot that comes back (off a mirror) can hit its shooter.
+        setup.owner = root;
         setup.shotCollider = col;
         setup.soundHolder = sound;
         WeaponEffects.Streak(bulletGo.transform, rifle ? 0.6f : 0.4f);

@@ -8,14 +8,14 @@ namespace GrimGuess.Game;
 /// <summary>
 /// Prepares a bullet at the moment it is fired. Sits before the <see cref="Bullet"/> on the same object,
 /// so its OnEnable runs first: it tips the bullet to the authored pitch (the bullet keeps its pitch and
-/// takes the shooter's yaw), keeps it off its own side's colliders, and moves the impact sound out of
+/// takes the shooter's yaw), keeps it off its own gun's colliders, and moves the impact sound out of
 /// the character so the sound still plays when the shooter has died in the meantime.
 /// </summary>
 public sealed class ShotSetup : Behaviour
 {
     /// <summary>Degrees above the horizontal (negative aims down).</summary>
     public float pitch;
-    /// <summary>The shooter: the bullet never touches a collider under it.</summary>
+    /// <summary>The gun that fires it: the bullet never touches a collider under it.</summary>
     public Transform? owner;
     public Collider? shotCollider;
     /// <summary>The object of the bullet's impact sound (not a child of the bullet: that is switched off on a hit).</summary>
