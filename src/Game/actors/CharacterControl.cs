@@ -100,8 +100,7 @@ public class CharacterControl : Behaviour, ITakeDamage
                 Trigger("Action");
                 break;
             default:
-                // The aim (a visible wind-up) plays while the shot waits for its delay.
-                Trigger("Action");
+                // No trigger here: the intro leaves a gunner or archer in its aiming pose.
                 Weapon.GetComponent<Gun>()?.SetAngleY(transform.eulerAngles.Y);
                 Invoke(nameof(FireBow), delayAction);
                 break;

@@ -6,11 +6,12 @@ namespace GrimGuess.Game.Tests.Content;
 /// <summary>Duels played by the physics: who dies, how the body falls, where the arrow ends up.</summary>
 public class CharacterCombatTests
 {
-    private static CharacterSetup Red(TypeWeapon w = TypeWeapon.Pistol, float delay = 30f) => new() { player = 2, weapon = w, delayAction = delay };
+    // As in a level, where the intro leaves them in it, gunners and archers hold their aiming pose.
+    private static CharacterSetup Red(TypeWeapon w = TypeWeapon.Pistol, float delay = 30f) => new() { player = 2, weapon = w, delayAction = delay, actionWhenBegin = TypeActionWhenBegin.PoseAction };
 
     private static CharacterSetup Blue(TypeWeapon w, float delay = 0.5f) => new()
     {
-        player = 1, weapon = w, delayAction = delay,
+        player = 1, weapon = w, delayAction = delay, actionWhenBegin = TypeActionWhenBegin.PoseAction,
         // The dash stops with the blade through Red (who stands at x = 1.5).
         posTargetSword = w == TypeWeapon.Sword ? new Vector3(0.6f, 0f, 1f) : null,
     };
