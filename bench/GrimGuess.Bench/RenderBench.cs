@@ -47,7 +47,7 @@ public static unsafe class RenderBench
         using var rt = new Runtime(seed: 1);
         GameSetup.RegisterScenes();
         Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        SceneManager.LoadScene(GameSetup.FirstScene);
+        SceneManager.LoadScene(ShowcaseScene.Name);   // the showcase, frozen mid-burst: a fixed scene to compare
         rt.Step(0f);
         for (int i = 0; i < 60; i++) rt.Step(1f / 60f);   // confetti of the first burst in the air
         Time.timeScale = 0f;
