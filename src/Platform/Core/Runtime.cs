@@ -146,6 +146,28 @@ public sealed class Runtime : IDisposable
         for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.EndFrame());
     }
 
+    /// <summary>The headless runner: steps <paramref name="seconds"/> of real time at <paramref name="fps"/>
+    /// frames per second (a fixed frame step; tests, tools and --headless use it).</summary>
+    public void Run(float seconds, float fps = 60f)
+    {
+        int frames = (int)MathF.Round(seconds * fps);
+        for (int i = 0; i < frames; i++) Step(1f / fps);
+    }
+
+    /// <summary>Steps at <paramref name="fps"/> until <paramref name="done"/> holds; returns the real
+    /// seconds it took, or -1 when <paramref name="limitSeconds"/> passed first.</summary>
+    public float RunUntil(Func<bool> done, float fps = 60f, float limitSeconds = 60f)
+    {
+        float t = 0f;
+        while (t < limitSeconds)
+        {
+            Step(1f / fps);
+            t += 1f / fps;
+            if (done()) return t;
+        }
+        return -1f;
+    }
+
     private enum Hook { Update, Fixed, Late }
 
     private static void RunList(ComponentList list, Hook hook)
