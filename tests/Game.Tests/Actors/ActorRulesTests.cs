@@ -267,4 +267,26 @@ public class ActorRulesTests
         Assert.True(b1.activeSelf);
         _ = blue; _ = red;
     }
+
+    [Theory]
+    [InlineData(TypeWeapon.Sword, "knife")]
+    [InlineData(TypeWeapon.Rifle, "rifle")]
+    [InlineData(TypeWeapon.Pistol, null)]
+    [InlineData(TypeWeapon.Bow, null)]
+    [InlineData(TypeWeapon.Bomb, null)]
+    public void The_intro_plays_the_knife_or_rifle_sound_and_nothing_for_other_weapons(TypeWeapon weapon, string? expected)
+    {
+        using var rt = new Runtime(seed: 1);
+        var (c, _, _) = Gunner(Vector3.Zero);
+        c.typeWeapon = weapon;
+        var clip = GameSounds.Get(SoundNames.UiClick);
+        AudioSource Src(string n) { var s = new GameObject(n).AddComponent<AudioSource>(); s.playOnAwake = false; s.clip = clip; return s; }
+        c.knifeIntro = Src("knife");
+        c.rilfeIntro = Src("rifle");
+        c.bowIntro = Src("bow");
+        rt.Step(1 / 60f);
+        c.ShowIntro();
+        var playing = new[] { c.knifeIntro, c.rilfeIntro, c.bowIntro }.Where(s => s.isPlaying).Select(s => s.gameObject.name).ToArray();
+        Assert.Equal(expected == null ? Array.Empty<string>() : new[] { expected }, playing);
+    }
 }
