@@ -71,9 +71,10 @@ internal sealed class DesktopApp
         var reports = new List<LevelVerifier.Report>();
         foreach (var def in Levels.All)
         {
-            Console.Write($"Level {def.number}...\r");
+            Console.Error.Write($"Playing level {def.number}...\r");   // progress on stderr, the table on stdout
             reports.Add(LevelVerifier.Verify(def));
         }
+        Console.Error.Write(new string(' ', 30) + "\r");
         Console.Write(LevelVerifier.Table(reports));
         int wrong = reports.Count(r => !r.right);
         Console.WriteLine(wrong == 0 ? $"All {reports.Count} levels play out as their answers say." : $"{wrong} of {reports.Count} levels disagree with their answers.");
