@@ -5,6 +5,7 @@ using GrimGuess.Platform.Tests.Core;
 
 namespace GrimGuess.Platform.Tests.Animation;
 
+[Collection(AllocationCollection.Name)]
 public class AnimatorTests
 {
     private const float Frame = 1f / 60f;

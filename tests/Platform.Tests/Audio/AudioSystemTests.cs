@@ -5,6 +5,7 @@ using GrimGuess.Platform.Tests.Core;
 
 namespace GrimGuess.Platform.Tests.Audio;
 
+[Collection(AllocationCollection.Name)]
 public class AudioSystemTests
 {
     private const float Frame = 1f / 100f;

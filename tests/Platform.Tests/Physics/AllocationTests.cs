@@ -18,6 +18,7 @@ public sealed class Shuttle : Behaviour
     }
 }
 
+[Collection(AllocationCollection.Name)]
 public class AllocationTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using GrimGuess.Platform.Rendering;
 
 namespace GrimGuess.Platform.Tests.Rendering;
 
+[Collection(AllocationCollection.Name)]
 public class RenderSystemTests
 {
     private static readonly Mesh Cube = MeshFactory.Box(Vector3.One);

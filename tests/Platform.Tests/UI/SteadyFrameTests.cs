@@ -5,6 +5,7 @@ using static GrimGuess.Platform.Tests.UI.UITestKit;
 
 namespace GrimGuess.Platform.Tests.UI;
 
+[Collection(AllocationCollection.Name)]
 public class SteadyFrameTests
 {
     [Fact]
