@@ -40,9 +40,9 @@ public sealed class Runtime : IDisposable
     internal bool quitRequested;
     public bool QuitRequested => quitRequested;
 
-    private readonly ComponentList updateList = new(ComponentList.Slot.Update);
-    private readonly ComponentList fixedList = new(ComponentList.Slot.Fixed);
-    private readonly ComponentList lateList = new(ComponentList.Slot.Late);
+    private readonly SlotList<Component> updateList = new(static (Component c) => ref c.updateSlot);
+    private readonly SlotList<Component> fixedList = new(static (Component c) => ref c.fixedSlot);
+    private readonly SlotList<Component> lateList = new(static (Component c) => ref c.lateSlot);
     private readonly List<Component> pendingStarts = new();
     private readonly List<Component> startBatch = new();
     private readonly List<Component> pendingAwake = new();
@@ -170,7 +170,7 @@ public sealed class Runtime : IDisposable
 
     private enum Hook { Update, Fixed, Late }
 
-    private static void RunList(ComponentList list, Hook hook)
+    private static void RunList(SlotList<Component> list, Hook hook)
     {
         int n = list.count;
         for (int i = 0; i < n; i++)
@@ -488,64 +488,6 @@ public abstract class RuntimeSystem : IDisposable
     protected internal virtual void EndFrame() { }
     protected internal virtual void SceneUnloaded(Scene scene) { }
     public virtual void Dispose() { }
-}
-
-/// <summary>A list of components that may be removed from while it is iterated (holes are closed
-/// afterwards) and appended to (new entries run from the next pass). Allocation-free in steady state.</summary>
-internal sealed class ComponentList
-{
-    public enum Slot { Update, Fixed, Late }
-    private readonly Slot slot;
-    public Component?[] items = new Component?[64];
-    public int count;
-    private int holes;
-
-    public ComponentList(Slot slot) { this.slot = slot; }
-
-    private ref int SlotOf(Component c)
-    {
-        switch (slot)
-        {
-            case Slot.Update: return ref c.updateSlot;
-            case Slot.Fixed: return ref c.fixedSlot;
-            default: return ref c.lateSlot;
-        }
-    }
-
-    public void Add(Component c)
-    {
-        ref int s = ref SlotOf(c);
-        if (s >= 0) return;
-        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
-        items[count] = c;
-        s = count++;
-    }
-
-    public void Remove(Component c)
-    {
-        ref int s = ref SlotOf(c);
-        if (s < 0) return;
-        items[s] = null;
-        s = -1;
-        holes++;
-    }
-
-    public void Compact()
-    {
-        if (holes == 0) return;
-        int w = 0;
-        for (int r = 0; r < count; r++)
-        {
-            var c = items[r];
-            if (c == null) continue;
-            items[w] = c;
-            SlotOf(c) = w;
-            w++;
-        }
-        for (int i = w; i < count; i++) items[i] = null;
-        count = w;
-        holes = 0;
-    }
 }
 
 /// <summary>Work posted from any thread runs on the main thread at the start of the next frame.</summary>

@@ -24,11 +24,11 @@ public sealed class RenderSystem : RuntimeSystem
     /// <summary>Drawn for mesh particles that have no material of their own.</summary>
     public readonly Material defaultParticleMaterial = new("Particle") { doubleSided = true, smoothness = 0.2f };
 
-    private readonly Registry<Renderer> renderers = new((Renderer r) => ref r.registrySlot);
-    private readonly Registry<Camera> cameras = new((Camera c) => ref c.registrySlot);
-    private readonly Registry<Light> lights = new((Light l) => ref l.registrySlot);
-    private readonly Registry<ParticleSystem> particles = new((ParticleSystem p) => ref p.registrySlot);
-    private readonly Registry<Outline> outlines = new((Outline o) => ref o.registrySlot);
+    private readonly SlotList<Renderer> renderers = new((Renderer r) => ref r.registrySlot);
+    private readonly SlotList<Camera> cameras = new((Camera c) => ref c.registrySlot);
+    private readonly SlotList<Light> lights = new((Light l) => ref l.registrySlot);
+    private readonly SlotList<ParticleSystem> particles = new((ParticleSystem p) => ref p.registrySlot);
+    private readonly SlotList<Outline> outlines = new((Outline o) => ref o.registrySlot);
     private readonly List<Camera> renderRequests = new();
 
     // Scratch kept between frames so that gathering allocates nothing in a steady scene.
@@ -594,55 +594,5 @@ public sealed class RenderSystem : RuntimeSystem
             if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
         }
         return true;
-    }
-}
-
-/// <summary>A list of components that may lose entries while it is walked (holes closed by <see cref="Compact"/>).
-/// Each component keeps its own slot number, so adding and removing are O(1).</summary>
-internal sealed class Registry<T> where T : class
-{
-    public delegate ref int SlotOf(T item);
-    private readonly SlotOf slot;
-    public T?[] items = new T?[32];
-    public int count;
-    private int holes;
-
-    public Registry(SlotOf slot) { this.slot = slot; }
-
-    public int liveCount => count - holes;
-
-    public void Add(T x)
-    {
-        ref int s = ref slot(x);
-        if (s >= 0 && s < count && ReferenceEquals(items[s], x)) return;
-        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
-        items[count] = x;
-        s = count++;
-    }
-
-    public void Remove(T x)
-    {
-        ref int s = ref slot(x);
-        if (s < 0 || s >= count || !ReferenceEquals(items[s], x)) { s = -1; return; }
-        items[s] = null;
-        s = -1;
-        holes++;
-    }
-
-    public void Compact()
-    {
-        if (holes == 0) return;
-        int w = 0;
-        for (int r = 0; r < count; r++)
-        {
-            var x = items[r];
-            if (x is null) continue;
-            items[w] = x;
-            slot(x) = w;
-            w++;
-        }
-        Array.Clear(items, w, count - w);
-        count = w;
-        holes = 0;
     }
 }
