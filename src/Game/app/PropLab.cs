@@ -61,7 +61,7 @@ public static class PropLab
         return stage;
     }
 
-    private static LabDirector Director() => new GameObject("Lab Director").AddComponent<LabDirector>();
+    private static LabScript Director() => new GameObject("Lab Director").AddComponent<LabScript>();
 
     /// <summary>A bullet (trigger sphere, gold slug) that leaves <paramref name="from"/> toward
     /// <paramref name="to"/> when activated; flies on the flight plane at 18 m/s.</summary>
@@ -253,27 +253,6 @@ public static class PropLab
         go.AddComponent<SphereCollider>().radius = 0.22f;
         go.AddComponent<Rigidbody>().mass = 1f;
         return go;
-    }
-}
-
-/// <summary>Runs the lab's script: actions at set times after the scene starts (scaled time).</summary>
-public sealed class LabDirector : Behaviour
-{
-    [NonSerialized] private readonly List<(float time, Action action)> steps = new();
-    [NonSerialized] private float clock;
-    [NonSerialized] private int next;
-
-    public LabDirector At(float time, Action action)
-    {
-        steps.Add((time, action));
-        steps.Sort((a, b) => a.time.CompareTo(b.time));
-        return this;
-    }
-
-    protected override void Update()
-    {
-        clock += Time.deltaTime;
-        while (next < steps.Count && steps[next].time <= clock) steps[next++].action();
     }
 }
 
