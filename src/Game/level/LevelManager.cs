@@ -30,6 +30,11 @@ public class LevelManager : Behaviour
     /// <summary>The characters that died in this level, in the order they died, with the game time.</summary>
     [NonSerialized] public readonly List<(CharacterControl who, float time)> deaths = new();
 
+    /// <summary>Raised at the end of <see cref="Action"/>, after the controller's own effects (the shots,
+    /// the scheduled slow motion, end and verdict): how the scene of a prop level starts its traps
+    /// (see <see cref="ActionCue"/>).</summary>
+    public event System.Action? ActionStarted;
+
     /// <summary>Called by a character as it dies.</summary>
     public void ReportDeath(CharacterControl who) => deaths.Add((who, Time.time));
 
@@ -99,6 +104,18 @@ public class LevelManager : Behaviour
             }
             Invoke(nameof(ShowResult), 5f);
             Invoke(nameof(SlowMotion), timeSlowMotion);
+        }
+        RaiseActionStarted();
+    }
+
+    private void RaiseActionStarted()
+    {
+        if (ActionStarted == null) return;
+        // One failing listener must not keep the others' traps from starting.
+        foreach (var d in ActionStarted.GetInvocationList())
+        {
+            try { ((System.Action)d)(); }
+            catch (Exception e) { Log.Exception(e, "A listener of the level's action"); }
         }
     }
 

@@ -33,4 +33,29 @@ public class LevelTests
             Assert.Equal("Scene" + (i + 1), Levels.All[i].sceneName);
         }
     }
+
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void Each_level_has_a_one_line_summary_and_its_file_opens_with_it(int number)
+    {
+        var def = Levels.Find(number)!;
+        Assert.False(string.IsNullOrWhiteSpace(def.summary), $"level {number} has no summary");
+        Assert.DoesNotContain('\n', def.summary);
+        var file = LevelFile(def);
+        Assert.True(file != null, $"no file {def.GetType().Name}.cs under src/Game/content/levels");
+        var first = File.ReadLines(file!).First().TrimEnd();
+        Assert.Equal("// " + def.summary, first);
+    }
+
+    /// <summary>The source file named after the level's class, found from the test's own folder upwards.</summary>
+    private static string? LevelFile(LevelDefinition def)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var levels = Path.Combine(dir.FullName, "src", "Game", "content", "levels");
+            if (!File.Exists(Path.Combine(dir.FullName, "GrimGuess.sln")) || !Directory.Exists(levels)) continue;
+            return Directory.EnumerateFiles(levels, def.GetType().Name + ".cs", SearchOption.AllDirectories).FirstOrDefault();
+        }
+        return null;
+    }
 }

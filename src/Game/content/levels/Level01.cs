@@ -1,9 +1,10 @@
+// Gun against sword: Red charges from across the meadow, Blue only has to pull the trigger.
 namespace GrimGuess.Game;
 
-/// <summary>Gun against sword: Red charges from across the meadow, Blue only has to pull the trigger.</summary>
 public sealed class Level01 : LevelDefinition
 {
     public override int number => 1;
+    public override string summary => "Gun against sword: Red charges from across the meadow, Blue only has to pull the trigger.";
     public override int answer => 2;
     public override float timeAction => 2.5f;
     public override float timeSlowMotion => 0.45f;

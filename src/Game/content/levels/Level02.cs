@@ -1,9 +1,10 @@
+// The mirror: Red aims the wrong way, at a mirror just behind him, and his shot comes back.
 namespace GrimGuess.Game;
 
-/// <summary>The mirror: Red aims the wrong way, at a mirror just behind him, and his shot comes back.</summary>
 public sealed class Level02 : LevelDefinition
 {
     public override int number => 2;
+    public override string summary => "The mirror: Red aims the wrong way, at a mirror just behind him, and his shot comes back.";
     public override int answer => 2;
     public override float timeAction => 2.5f;
     public override float timeSlowMotion => 0.4f;

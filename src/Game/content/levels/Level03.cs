@@ -1,9 +1,10 @@
+// The rope: Blue's rifle shot cuts the rope that holds a boulder over Red's head.
 namespace GrimGuess.Game;
 
-/// <summary>The rope: Blue's rifle shot cuts the rope that holds a boulder over Red's head.</summary>
 public sealed class Level03 : LevelDefinition
 {
     public override int number => 3;
+    public override string summary => "The rope: Blue's rifle shot cuts the rope that holds a boulder over Red's head.";
     public override int answer => 2;
     public override float timeAction => 3f;
     public override float timeSlowMotion => 0.5f;

@@ -1,9 +1,10 @@
+// The parry: Red's blade swats Blue's arrow away and the charge goes on.
 namespace GrimGuess.Game;
 
-/// <summary>The parry: Red's blade swats Blue's arrow away and the charge goes on.</summary>
 public sealed class Level04 : LevelDefinition
 {
     public override int number => 4;
+    public override string summary => "The parry: Red's blade swats Blue's arrow away and the charge goes on.";
     public override int answer => 1;
     public override float timeAction => 2.5f;
     public override float timeSlowMotion => 0.5f;

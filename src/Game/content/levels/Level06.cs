@@ -1,9 +1,10 @@
+// The curve: a pillar blocks both lines of fire, but Red's shot is steered over it.
 namespace GrimGuess.Game;
 
-/// <summary>The curve: a pillar blocks both lines of fire, but Red's shot is steered over it.</summary>
 public sealed class Level06 : LevelDefinition
 {
     public override int number => 6;
+    public override string summary => "The curve: a pillar blocks both lines of fire, but Red's shot is steered over it.";
     public override int answer => 1;
     public override float timeAction => 2.5f;
     public override float timeSlowMotion => 0.45f;

@@ -1,3 +1,4 @@
+// The seesaw: Blue cuts a rope, the boulder lands on the plank and the jolt drops the anvil over Red.
 namespace GrimGuess.Game;
 
 /// <summary>
@@ -7,6 +8,7 @@ namespace GrimGuess.Game;
 public sealed class Level07 : LevelDefinition
 {
     public override int number => 7;
+    public override string summary => "The seesaw: Blue cuts a rope, the boulder lands on the plank and the jolt drops the anvil over Red.";
     public override int answer => 2;
     public override float timeAction => 4.5f;
     public override float timeSlowMotion => 1.1f;

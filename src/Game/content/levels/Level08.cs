@@ -1,3 +1,4 @@
+// High noon: back to back, the two pace apart, but Red turns early and shoots Blue in the back.
 namespace GrimGuess.Game;
 
 /// <summary>
@@ -7,6 +8,7 @@ namespace GrimGuess.Game;
 public sealed class Level08 : LevelDefinition
 {
     public override int number => 8;
+    public override string summary => "High noon: back to back, the two pace apart, but Red turns early and shoots Blue in the back.";
     public override int answer => 1;
     public override float timeAction => 4f;
     public override float timeSlowMotion => 1.75f;
