@@ -13,10 +13,11 @@ public sealed class Level01 : LevelDefinition
     public override void Build(LevelContext ctx)
     {
         LevelKit.Blue(ctx, TypeWeapon.Pistol, -2.4f, s => s.delayAction = 0.5f);
-        LevelKit.Red(ctx, TypeWeapon.Sword, 2.4f, s =>
+        var red = LevelKit.Red(ctx, TypeWeapon.Sword, 2.4f, s =>
         {
             s.posTargetSword = new Vector3(-1.4f, 0f, 1f);
             s.durationActionSword = 0.9f;
         });
+        ctx.Key(red.posTargetSword!);
     }
 }

@@ -16,6 +16,6 @@ public sealed class Level02 : LevelDefinition
     {
         LevelKit.Blue(ctx, TypeWeapon.Bow, -2.6f, s => { s.delayAction = 0.9f; s.bowForce = 5f; s.bowPitch = 4f; });
         LevelKit.Red(ctx, TypeWeapon.Pistol, 1.9f, s => { s.yaw = 90f; s.delayAction = 0.5f; });
-        Props.Mirror(new Vector3(3.5f, 1.05f, 1f), new Vector3(-1f, 0f, 0f), parent: ctx.root);
+        ctx.Key(Props.Mirror(new Vector3(3.5f, 1.05f, 1f), new Vector3(-1f, 0f, 0f), parent: ctx.root).root);
     }
 }

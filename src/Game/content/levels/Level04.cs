@@ -20,6 +20,7 @@ public sealed class Level04 : LevelDefinition
             s.posTargetSword = new Vector3(-1.6f, 0f, 1f);
             s.durationActionSword = 1f;
         });
+        ctx.Key(red.posTargetSword!);
         // Red is sure of his blade.
         Props.EmojiBubble(red.transform, [Emoji.Smirk], [1.5f]);
     }

@@ -14,6 +14,6 @@ public sealed class Level05 : LevelDefinition
     {
         LevelKit.Blue(ctx, TypeWeapon.Bomb, -2.3f, s => s.bombMass = 4f);
         LevelKit.Red(ctx, TypeWeapon.Pistol, 2.3f, s => s.delayAction = 0.6f);
-        Props.Wall(new Vector3(0f, 0f, 1f), width: 1.2f, height: 1.7f, thickness: 0.4f, style: WallStyle.Brick, parent: ctx.root);
+        ctx.Key(Props.Wall(new Vector3(0f, 0f, 1f), width: 1.2f, height: 1.7f, thickness: 0.4f, style: WallStyle.Brick, parent: ctx.root).root);
     }
 }
