@@ -35,12 +35,13 @@ internal sealed class DesktopApp
         // The data folder must be settled before anything reads the settings store.
         if (options.dataDir != null) DataFolder.Override(options.dataDir);
         // The level tools print tables on stdout: the log goes to its file only.
-        if (options.verifyLevels || options.levelsTable) Log.toConsole = false;
+        if (options.verifyLevels || options.levelsTable || options.contactSheet != null) Log.toConsole = false;
         Log.OpenFile(DataFolder.FilePath("grimguess.log"));
         Log.Info($"{GameSetup.Title} starting{(options.headless ? " headless" : "")}; data in {DataFolder.Path}");
         try
         {
             if (options.verifyLevels) return VerifyLevels();
+            if (options.contactSheet != null) return ContactSheet.Run(options.contactSheet, Levels.All, error);
             if (options.levelsTable)
             {
                 Console.Write(LevelVerifier.SummaryTable(Levels.All));
@@ -234,7 +235,7 @@ internal sealed class DesktopApp
         return ExitOk;
     }
 
-    private static void DrawOverlays(DesktopServices services, int renderW, int renderH)
+    internal static void DrawOverlays(DesktopServices services, int renderW, int renderH)
     {
         if (services.overlays.Count == 0) return;
         // Overlays draw in framebuffer pixels (top-left origin), whatever the screen's DPI scale.

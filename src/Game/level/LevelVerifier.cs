@@ -263,7 +263,9 @@ public static class LevelVerifier
         return 0;
     }
 
-    private static void BuildServices(Runtime rt, int level)
+    /// <summary>The game-wide services a level needs (progress, catalogue, silent analytics, ads), made
+    /// persistent in <paramref name="rt"/>; also used by the desktop's contact sheets.</summary>
+    public static void BuildServices(Runtime rt, int level)
     {
         var services = new GameObject("Services");
         services.SetActive(false);
