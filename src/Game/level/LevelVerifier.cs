@@ -332,20 +332,23 @@ public static class LevelVerifier
 
     // ---- tables --------------------------------------------------------------------------------------
 
-    /// <summary>One row per level (the reference run's deaths, the worst margin and pick-to-verdict over all
-    /// runs, the result with the goals missed), then the details of what failed.</summary>
+    /// <summary>One row per level (the reference run's deaths and how long before the first one slow motion
+    /// came on, the worst margin and pick-to-verdict over all runs, the result with the goals missed), then
+    /// the details of what failed and the notes.</summary>
     public static string Table(IEnumerable<Report> reports)
     {
         var list = reports.ToList();
         var sb = new StringBuilder();
-        sb.AppendLine($"{"#",3}  {"level",-10} {"answer",-6}  {"first death",-16} {"second death",-16} {"margin",7} {"pick-verdict",12} {"runs",5}  result");
+        sb.AppendLine($"{"#",3}  {"level",-10} {"answer",-6}  {"first death",-16} {"second death",-16} {"slow-mo",8} {"margin",7} {"pick-verdict",12} {"runs",5}  result");
         foreach (var r in list)
         {
             var f = r.reference;
             string first = f.firstDead == 0 ? "nobody" : $"{Who(f.firstDead)} {At(f.firstAt)}";
             string second = f.firstDead == 0 ? "" : f.secondDead == 0 ? "survived" : $"{Who(f.secondDead)} {At(f.secondAt)}";
             string result = r.right ? "ok" : "FAIL " + string.Join(", ", r.failures.Select(x => x[..x.IndexOf(':')]));
-            sb.AppendLine($"{r.def.number,3}  {r.def.displayName,-10} {Who(r.def.answer),-6}  {first,-16} {second,-16} {Seconds(r.margin),7} {Seconds(r.pickToVerdict),12} {r.runs.Count,5}  {result}");
+            // How long before the reference's first death slow motion came on.
+            string lead = f.firstDead != 0 && f.slowAt >= 0f ? Seconds(f.firstAt - f.slowAt) : "-";
+            sb.AppendLine($"{r.def.number,3}  {r.def.displayName,-10} {Who(r.def.answer),-6}  {first,-16} {second,-16} {lead,8} {Seconds(r.margin),7} {Seconds(r.pickToVerdict),12} {r.runs.Count,5}  {result}");
         }
         if (list.Any(r => !r.right || r.notes.Count > 0))
         {
