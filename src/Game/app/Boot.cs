@@ -49,7 +49,11 @@ public static class Boot
         loader.slider = slider;
     }
 
-    private static void BuildSplash()
+    private static void BuildSplash() => BuildSplash(MenuScene);
+
+    /// <summary>The "Splash" scene's content: its loading bar and the services, whose start sequence then
+    /// opens <paramref name="sceneAfterStart"/> (dev scenes open their own).</summary>
+    public static GameManager BuildSplash(string sceneAfterStart)
     {
         var slider = LoadingBar("SplashScreen", out var canvas);
         slider.value = 0.5f;
@@ -70,8 +74,10 @@ public static class Boot
         var ads = services.AddComponent<AdManager>();
         ads.sdk = services.AddComponent<HouseAdSdk>();
         ads.attribution = analytics;
-        gm.sceneAfterStart = MenuScene;
+        gm.itemShopManager = ShopScreen.Build(services.transform);
+        gm.sceneAfterStart = sceneAfterStart;
         services.SetActive(true);
+        return gm;
     }
 
     /// <summary>Until the main menu is built, the menu scene goes straight on to the level the saved

@@ -16,6 +16,7 @@ public static class GameSetup
         // Dev scenes of the characters and of the trap, prop, effect and stage prefabs.
         CharacterLabScene.Register();
         PropLab.RegisterScenes();
+        ShopLab.Register();
         Boot.Register();
         LevelScene.RegisterAll(Levels.All);
     }
