@@ -1,6 +1,8 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using GrimGuess.Game;
 
 namespace GrimGuess.Desktop;
 
@@ -22,6 +24,10 @@ internal sealed record LaunchOptions
     /// <summary>Clicks and key taps to play on given frames (tests, demos).</summary>
     public ScriptedInput script { get; init; } = new();
     public bool verifyLevels { get; init; }
+    /// <summary>Hidden, for tests: crash on purpose a few frames in, to check the crash report.</summary>
+    public bool crashTest { get; init; }
+    /// <summary>Hidden, for the packaging: write the icon files into this folder and exit.</summary>
+    public string? writeIcons { get; init; }
 }
 
 /// <summary>
@@ -57,6 +63,8 @@ internal static class CommandLine
         var keepRunning = new Option<bool>("--keep-running-unfocused") { Description = "Keep playing while the window is not focused (also the setting RunInBackground = 1)." };
         var verify = new Option<bool>("--verify-levels") { Description = "Play every level headless with both picks at 30, 60, 144 and 300 frames per second, print who really dies first, exit 1 if any level disagrees with its answer." };
         var click = new Option<string[]>("--click") { Description = "Click at window pixel X,Y (from the top left) on frame N; repeatable.", HelpName = "X,Y@N", AllowMultipleArgumentsPerToken = false };
+        var crashTest = new Option<bool>("--crash-test") { Hidden = true };
+        var writeIcons = new Option<string?>("--write-icons") { Hidden = true, HelpName = "DIR" };
         var press = new Option<string[]>("--press") { Description = "Tap a key (Alpha1, Return, LeftArrow …) on frame N; repeatable.", HelpName = "KEY@N", AllowMultipleArgumentsPerToken = false };
         click.Validators.Add(r =>
         {
@@ -81,7 +89,10 @@ internal static class CommandLine
         var root = new RootCommand("Grim Guess: guess who dies first.")
         {
             dataDir, size, fullscreen, mute, screenshot, frames, headless, scene, fps, seed, noVsync, keepRunning, click, press, verify,
+            crashTest, writeIcons,
         };
+        foreach (var o in root.Options)
+            if (o is VersionOption) o.Action = new PrintVersion(output);
         root.Validators.Add(r =>
         {
             if (r.GetResult(screenshot) != null && r.GetResult(headless) != null)
@@ -128,7 +139,21 @@ internal static class CommandLine
             keepRunningUnfocused = result.GetValue(keepRunning),
             script = script,
             verifyLevels = result.GetValue(verify),
+            crashTest = result.GetValue(crashTest),
+            writeIcons = result.GetValue(writeIcons),
         };
+    }
+
+    /// <summary>The line --version prints: the game's name and release version.</summary>
+    public static string VersionLine => $"{GameSetup.Title} {GameInfo.Version}";
+
+    private sealed class PrintVersion(TextWriter output) : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            output.WriteLine(VersionLine);
+            return 0;
+        }
     }
 
     private static (int, int)? ParseSize(ArgumentResult r)
