@@ -4,6 +4,8 @@ namespace GrimGuess.Game;
 /// away, never frame them either).</summary>
 public static class Layers
 {
+    /// <summary>The prize chest of the level screen.</summary>
+    public const int Chest = 27;
     /// <summary>The shop's preview characters.</summary>
     public const int Preview = 28;
     /// <summary>The item icon studio (one frame at start-up).</summary>
