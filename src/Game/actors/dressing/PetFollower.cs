@@ -14,7 +14,7 @@ public class PetFollower : Behaviour
     public Transform? owner;
 
     /// <summary>Behind the character, up, and away from the camera (world +Z).</summary>
-    public const float Behind = 0.5f, Up = 1.75f, Depth = 0.55f;
+    public const float Behind = 0.3f, Up = 1.9f, Depth = 0.65f;
     /// <summary>Over the body once its owner has died.</summary>
     public static readonly Vector3 OverBody = new(0f, 1.5f, 0.6f);
     public const float StartleSeconds = 0.7f;
