@@ -76,7 +76,8 @@ public class ListRarityItemInShop : Behaviour
     public void RandomUnlock()
     {
         var gm = GameManager.Instance;
-        if (gm == null || running) return;
+        // Only the pages in view sell (a hidden page set could not run the highlights it charges for).
+        if (gm == null || running || !isActiveAndEnabled) return;
         if (gm.currentMoney < priceRandom)
         {
             ItemShopManager.Instance?.Hint("Not enough coins");
