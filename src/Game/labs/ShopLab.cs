@@ -4,7 +4,7 @@ namespace GrimGuess.Game;
 /// A dev road to the shop until the main menu opens it: "ShopLab" starts the services like the game does
 /// (loading bar, catalogue, icons, shop) and opens a stand-in menu with the two menu characters and SHOP
 /// and PLAY buttons. "ShopLab:Shop" opens the shop at once, "ShopLab:Chest" the prize chest window,
-/// "ShopLab:Level" level 1; with ":Dressed" (for example "ShopLab:Shop:Dressed") the player first gets
+/// "ShopLab:Level" level 1, "ShopLab:Icons" the three icon atlases; with ":Dressed" (for example "ShopLab:Shop:Dressed") the player first gets
 /// money, a few items, worn items and pets. The lab writes the progress it makes: run it with --data-dir.
 /// </summary>
 public static class ShopLab
@@ -12,7 +12,7 @@ public static class ShopLab
     public const string Name = "ShopLab";
     public const string MenuScene = "ShopLab.Menu";
 
-    private static readonly string[] Targets = ["Menu", "Shop", "Chest", "Level"];
+    private static readonly string[] Targets = ["Menu", "Shop", "Chest", "Level", "Icons"];
 
     public static void Register()
     {
@@ -26,6 +26,7 @@ public static class ShopLab
             }
         SceneManager.Register(MenuScene, BuildMenu);
         SceneManager.Register(MenuScene + ".Chest", BuildChest);
+        SceneManager.Register(MenuScene + ".Icons", BuildIcons);
     }
 
     [ThreadStatic] private static string? target;
@@ -35,7 +36,7 @@ public static class ShopLab
     {
         target = what;
         dressed = dress;
-        Boot.BuildSplash(what == "Chest" ? MenuScene + ".Chest" : MenuScene);
+        Boot.BuildSplash(what is "Chest" or "Icons" ? MenuScene + "." + what : MenuScene);
     }
 
     /// <summary>Money, items, worn items and pets for the pictures (saved like any progress).</summary>
@@ -101,6 +102,25 @@ public static class ShopLab
         menu.currentPet = Wardrobe.Shown(m.pets);
         m.root.SetActive(true);
         return menu;
+    }
+
+    /// <summary>The three icon atlases as drawn at start-up, one above the other.</summary>
+    private static void BuildIcons()
+    {
+        var gm = GameManager.Instance;
+        var canvas = UIKit.Canvas("Icons", 0);
+        var bg = UIKit.Stretch(canvas.transform, "Background").gameObject.AddComponent<Image>();
+        bg.color = Color.FromHex("#3A4080");
+        float y = 700f;
+        foreach (var atlas in new[] { gm?.SkinsSpriteAtlas, gm?.hatsSpriteAtlas, gm?.petsSpriteAtlas })
+        {
+            var tex = atlas?.all.Count > 0 ? atlas.all[0].renderTexture : null;
+            if (tex == null) continue;
+            float h = 1040f * tex.height / tex.width;
+            var img = UIKit.Rect(canvas.transform, atlas!.name, UIKit.Center, new Vector2(0, y - h / 2), new Vector2(1040, h)).gameObject.AddComponent<Image>();
+            img.sprite = new Sprite(tex, atlas.name);
+            y -= h + 30f;
+        }
     }
 
     /// <summary>The prize chest window of the level screen on its own, open, over a lab backdrop.</summary>

@@ -93,7 +93,8 @@ public static class ItemIcons
                 var bones = CharacterSkeleton.Build(stage);
                 var parts = new List<GameObject>();
                 if (CharacterLooks.Skins.TryGetValue(item, out var build)) build(bones, IconTeam, parts);
-                return (new Vector3(0f, 1.28f, 0f), 0.62f);
+                // Head and shoulders.
+                return (new Vector3(0f, 1.4f, 0f), 0.54f);
             }
             case TypeItem.Hat:
             {
@@ -102,16 +103,41 @@ public static class ItemIcons
                 var hat = ContentKit.Node(head, "Hat", CharacterLooks.Crown);
                 if (CharacterLooks.Hats.TryGetValue(item, out var build)) build(hat, IconTeam);
                 // Framed on the hat, the head's top under it for scale.
-                return (CharacterLooks.Crown + new Vector3(0f, item == CharacterLooks.DefaultHat ? -0.12f : 0.06f, 0f), 0.4f);
+                if (item == CharacterLooks.DefaultHat) return (CharacterLooks.Crown + new Vector3(0f, -0.12f, 0f), 0.4f);
+                var b = LocalBounds(hat, stage);
+                b.Encapsulate(CharacterLooks.Crown - new Vector3(0f, 0.12f, 0f));
+                return (b.center, MathF.Max(0.3f, b.extents.Length() * 0.92f));
             }
             default:
             {
                 var pet = ContentKit.Node(stage, "Pet");
                 if (item == CharacterLooks.DefaultPet) NoneSign(pet);
                 else if (PetBook.Has(item)) PetBook.Build(item, pet);
-                return (Vector3.Zero, 0.23f);
+                var b = LocalBounds(pet, stage);
+                return (b.center, MathF.Max(0.2f, b.extents.Length() * 0.9f));
             }
         }
+    }
+
+    /// <summary>The box around the meshes under <paramref name="root"/>, in <paramref name="space"/>'s space.</summary>
+    private static Bounds LocalBounds(Transform root, Transform space)
+    {
+        bool any = false;
+        var b = new Bounds();
+        foreach (var r in root.gameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (r.mesh == null) continue;
+            var (min, max) = r.mesh.GetBounds();
+            var m = r.transform.localToWorldMatrix;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+                var p = space.InverseTransformPoint(Vector3.Transform(corner, m));
+                if (!any) { b = new Bounds(p, Vector3.Zero); any = true; }
+                else b.Encapsulate(p);
+            }
+        }
+        return any ? b : new Bounds(Vector3.Zero, Vector3.One * 0.4f);
     }
 
     /// <summary>"No pet": a ring with a bar across.</summary>

@@ -172,7 +172,7 @@ public static class HatBook
             var p = new List<Vector2>();
             for (int i = 0; i <= 12; i++) { float a = MathF.PI * i / 12f; p.Add(new Vector2(MathF.Cos(a) * 0.26f, MathF.Sin(a) * 0.19f)); }
             return p;
-        }, 0.02f), SkinKit.Shade(k.team, 0.35f), new Vector3(0f, y + 0.02f, 0.16f), new Vector3(90f - 12f, 0f, 0f));
+        }, 0.02f), SkinKit.Shade(k.team, 0.35f), new Vector3(0f, y + 0.02f, 0.28f), new Vector3(90f - 6f, 0f, 0f));
         k.parts.Add(Shapes.Ball(0.03f, 10), White, OnSeat(0f, 0f, 0.028f));
         k.parts.Add(Shapes.Extrude("star/0.06", () => Shapes.Star(0.06f), 0.02f), White, OnSeat(38f, 0f, 0.03f), new Vector3(-38f, 0f, 0f));
     }
@@ -204,7 +204,7 @@ public static class HatBook
             k.parts.Add(Shapes.Cone(0.03f, 0.09f, 10), red, at + n * 0.13f + new Vector3(0.025f * s, 0.05f, 0f), Normal(15f, 90f * s));
         }
         // The thin band that holds them.
-        k.parts.Add(Shapes.Tube("hat/band/over", () => Arc(0.008f, 28f, 75f), 0.012f), Ink, Vector3.Zero);
+        k.parts.Add(Shapes.Tube("hat/band/over", () => Arc(0.008f, 28f, 58f), 0.012f), Ink, Vector3.Zero);
     }
 
     private static void PartyHat(Kit k)
@@ -320,11 +320,12 @@ public static class HatBook
         {
             var p = new List<Vector2>();
             // The lower edge follows the seat sphere across the head; the upper is a tall arc.
-            const float half = 0.42f, zEdge = depth / 2f;
+            // (The sphere is highest in the middle of the hat's depth: follow it there.)
+            const float half = 0.42f;
             for (int i = 0; i <= 16; i++)
             {
                 float x = -half + 2f * half * i / 16f;
-                float inside = S * S - x * x - zEdge * zEdge;
+                float inside = S * S - x * x;
                 float y = inside > 0f ? Skull.Y + MathF.Sqrt(inside) + 0.006f : Skull.Y + 0.2f;
                 p.Add(new Vector2(x, MathF.Max(y, -0.1f + MathF.Abs(x) * 0.25f)));
             }
@@ -342,10 +343,10 @@ public static class HatBook
             return p;
         }, 0.016f), Gold, new Vector3(0f, 0f, depth / 2f));
         // Skull and bones on the front.
-        var front = new Vector3(0f, 0.1f, depth / 2f + 0.01f);
+        var front = new Vector3(0f, 0.15f, depth / 2f + 0.01f);
         k.parts.Add(Shapes.Ball(0.04f, 12), White, front, default, new Vector3(1f, 1f, 0.4f));
-        k.parts.Add(Shapes.Capsule(0.012f, 0.13f, 6), White, front + new Vector3(0f, -0.03f, -0.005f), new Vector3(0f, 0f, 45f));
-        k.parts.Add(Shapes.Capsule(0.012f, 0.13f, 6), White, front + new Vector3(0f, -0.03f, -0.005f), new Vector3(0f, 0f, -45f));
+        k.parts.Add(Shapes.Capsule(0.012f, 0.11f, 6), White, front + new Vector3(0f, -0.025f, -0.005f), new Vector3(0f, 0f, 45f));
+        k.parts.Add(Shapes.Capsule(0.012f, 0.11f, 6), White, front + new Vector3(0f, -0.025f, -0.005f), new Vector3(0f, 0f, -45f));
         k.parts.Add(Shapes.Ball(0.01f, 6), black, front + new Vector3(0.014f, 0.005f, 0.015f));
         k.parts.Add(Shapes.Ball(0.01f, 6), black, front + new Vector3(-0.014f, 0.005f, 0.015f));
         k.tilt = new Vector3(-4f, 0f, 0f);
@@ -398,7 +399,7 @@ public static class HatBook
     private static void BunnyEars(Kit k)
     {
         var fur = Color.FromHex("#F4F4F7"); var pink = Color.FromHex("#FFB3C7");
-        k.parts.Add(Shapes.Tube("hat/band/ears", () => Arc(0.008f, 0f, 70f), 0.016f), Color.FromHex("#FF5AA5"), Vector3.Zero);
+        k.parts.Add(Shapes.Tube("hat/band/bunny", () => Arc(0.008f, 0f, 58f), 0.016f), Color.FromHex("#FF5AA5"), Vector3.Zero);
         for (int s = -1; s <= 1; s += 2)
         {
             var at = OnSeat(24f, 90f * s, 0.01f);
@@ -410,13 +411,15 @@ public static class HatBook
     private static void CatEars(Kit k)
     {
         var fur = Color.FromHex("#3A3550"); var pink = Color.FromHex("#FFB3C7");
-        k.parts.Add(Shapes.Tube("hat/band/ears", () => Arc(0.008f, 0f, 70f), 0.016f), fur, Vector3.Zero);
+        k.parts.Add(Shapes.Tube("hat/band/cat", () => Arc(0.008f, 0f, 58f), 0.016f), fur, Vector3.Zero);
         for (int s = -1; s <= 1; s += 2)
         {
             var at = OnSeat(34f, 90f * s, 0.01f);
             var n = Normal(34f, 90f * s);
-            k.parts.Add(Shapes.Cone(0.09f, 0.17f, 3), fur, at + Vector3.Normalize(at - Skull) * 0.07f, n + new Vector3(0f, 30f, 0f), new Vector3(1f, 1f, 0.45f));
-            k.parts.Add(Shapes.Cone(0.055f, 0.11f, 3), pink, at + Vector3.Normalize(at - Skull) * 0.07f + new Vector3(0f, 0f, 0.02f), n + new Vector3(0f, 30f, 0f), new Vector3(1f, 1f, 0.3f));
+            // Each ear stands on the seat: its base touches it, its point away from it.
+            var up = Vector3.Normalize(at - Skull);
+            k.parts.Add(Shapes.Cone(0.09f, 0.17f, 3), fur, at + up * 0.09f, n + new Vector3(0f, 30f, 0f), new Vector3(1f, 1f, 0.45f));
+            k.parts.Add(Shapes.Cone(0.055f, 0.11f, 3), pink, at + up * 0.085f + new Vector3(0f, 0f, 0.022f), n + new Vector3(0f, 30f, 0f), new Vector3(1f, 1f, 0.3f));
         }
     }
 
@@ -439,7 +442,7 @@ public static class HatBook
             var p = new List<Vector2>();
             for (int i = 0; i <= 12; i++) { float a = MathF.PI * i / 12f; p.Add(new Vector2(MathF.Cos(a) * 0.26f, MathF.Sin(a) * 0.19f)); }
             return p;
-        }, 0.02f), Color.FromHex("#FFD23F"), new Vector3(0f, y + 0.02f, 0.16f), new Vector3(90f - 12f, 0f, 0f));
+        }, 0.02f), Color.FromHex("#FFD23F"), new Vector3(0f, y + 0.02f, 0.28f), new Vector3(90f - 6f, 0f, 0f));
         k.parts.Add(Shapes.Cylinder(0.012f, 0.08f, 8), Ink, new Vector3(0f, SeatY(0f) + 0.06f, 0f));
         k.spinnerAt = new Vector3(0f, SeatY(0f) + 0.1f, 0f);
         k.spinner.Add(Shapes.Ball(0.022f, 8), Color.FromHex("#E5243B"), Vector3.Zero);
@@ -453,8 +456,9 @@ public static class HatBook
         const float r = 0.17f;
         float y = SeatY(r);
         k.parts.Add(Solid("fez", r, () => [new(r + 0.01f, y), new(0.135f, y + 0.19f), new(0f, y + 0.19f)]), red, Vector3.Zero);
-        k.parts.Add(Shapes.Tube("fez/tassel", () => [new(0f, 0f, 0f), new(0.06f, 0.005f, 0f), new(0.14f, -0.04f, 0f), new(0.15f, -0.12f, 0f)], 0.01f), Ink, new Vector3(0f, y + 0.195f, 0f));
-        k.parts.Add(Shapes.Capsule(0.02f, 0.07f, 8), Ink, new Vector3(0.15f, y + 0.04f, 0f));
+        // The tassel hangs down the outside.
+        k.parts.Add(Shapes.Tube("fez/tassel", () => [new(0f, 0f, 0f), new(0.08f, 0.005f, 0f), new(0.17f, -0.03f, 0f), new(0.2f, -0.1f, 0f)], 0.01f), Ink, new Vector3(0f, y + 0.195f, 0f));
+        k.parts.Add(Shapes.Capsule(0.02f, 0.07f, 8), Ink, new Vector3(0.2f, y + 0.075f, 0f));
         k.tilt = new Vector3(0f, 0f, 12f);
     }
 
@@ -519,15 +523,15 @@ public static class HatBook
         const float rim = 0.27f;
         k.parts.Add(Dome("bucket", rim, 0.035f, 0.9f), canvas, Vector3.Zero);
         float y = SeatY(rim);
-        k.parts.Add(Shapes.Lathe("hat/bucket/brim", () => [new(rim + 0.02f, y + 0.03f), new(0.4f, y - 0.05f), new(0.4f, y - 0.03f), new(rim + 0.02f, y + 0.06f)], 36), SkinKit.Shade(canvas, 0.15f), Vector3.Zero);
+        k.parts.Add(Shapes.Lathe("hat/bucket/brim", () => [new(rim + 0.02f, y + 0.03f), new(0.39f, y - 0.015f), new(0.39f, y + 0.005f), new(rim + 0.02f, y + 0.06f)], 36), SkinKit.Shade(canvas, 0.15f), Vector3.Zero);
         k.parts.Add(Shapes.Ring(rim + 0.03f, 0.014f, 36), k.team, new Vector3(0f, y + 0.07f, 0f));
-        k.tilt = new Vector3(-8f, 0f, 0f);
+        k.tilt = new Vector3(-4f, 0f, 0f);
     }
 
     private static void Antlers(Kit k)
     {
         var antler = Color.FromHex("#C9965A");
-        k.parts.Add(Shapes.Tube("hat/band/antlers", () => Arc(0.008f, 0f, 72f), 0.014f), Color.FromHex("#8A5A34"), Vector3.Zero);
+        k.parts.Add(Shapes.Tube("hat/band/antlers", () => Arc(0.008f, 0f, 58f), 0.014f), Color.FromHex("#8A5A34"), Vector3.Zero);
         for (int s = -1; s <= 1; s += 2)
         {
             var at = OnSeat(30f, 90f * s, 0.01f);
@@ -564,7 +568,7 @@ public static class HatBook
             return p;
         }, 0.014f), Color.FromHex("#FF9AD5"), Vector3.Zero);
         foreach (var (h, c) in new[] { (150f, "#A66CFF"), (180f, "#6CC8FF"), (210f, "#FF9AD5") })
-            k.parts.Add(Shapes.Ball(0.05f, 10), Color.FromHex(c), OnSeat(30f, h, 0.04f), default, new Vector3(0.8f, 0.8f, 1.2f));
+            k.parts.Add(Shapes.Ball(0.045f, 10), Color.FromHex(c), OnSeat(30f, h, 0.05f));
     }
 
     private static void Beret(Kit k)
@@ -577,7 +581,7 @@ public static class HatBook
             return [new(rim + 0.02f, y + 0.005f), new(0.33f, y + 0.04f), new(0.33f, y + 0.07f), new(0.25f, y + 0.12f), new(0.12f, SeatY(0f) + 0.06f), new(0f, SeatY(0f) + 0.065f)];
         }, 36), wine, Vector3.Zero);
         k.parts.Add(Shapes.Cylinder(0.012f, 0.05f, 8), wine, new Vector3(0f, SeatY(0f) + 0.085f, 0f));
-        k.tilt = new Vector3(-4f, 0f, -22f);
+        k.tilt = new Vector3(-4f, 0f, -14f);
     }
 
     private static void Tiara(Kit k)

@@ -47,8 +47,8 @@ public sealed class MeshParts
 
 /// <summary>
 /// Where looks may go on the head, so that any hat fits on any skin: a skin keeps its head within the
-/// seat sphere (hair included), except in front of the face, under the chin and at the ears; a hat keeps
-/// outside the seat sphere and away from those three places. Both are in the Head bone's space.
+/// seat sphere (hair included), except in front of the face, under the chin, at the ears and low on the
+/// nape; a hat keeps outside the seat sphere and away from those four places. Both are in the Head bone's space.
 /// </summary>
 public static class HeadSpace
 {
@@ -69,6 +69,13 @@ public static class HeadSpace
     {
         var p = headPoint - SkullCenter;
         return MathF.Abs(p.X) > 0.2f && p.Y < 0.12f && MathF.Abs(p.Z) < 0.2f;
+    }
+
+    /// <summary>Low on the back of the head: knots, tails, long hair.</summary>
+    public static bool AtNape(Vector3 headPoint)
+    {
+        var p = headPoint - SkullCenter;
+        return p.Z < -0.16f && p.Y < 0.1f;
     }
 }
 

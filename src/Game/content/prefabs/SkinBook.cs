@@ -61,7 +61,7 @@ public static class SkinBook
     {
         k.skin = Metal;
         k.Skull(Metal).Bolts(MetalDark).Visor(MetalDark, Glow).Grille(MetalDark, Ink);
-        k.head.Add(Shapes.Ring(0.23f, 0.02f, 32), MetalDark, HeadSpace.Center + new Vector3(0f, 0.2f, 0f), new Vector3(-8f, 0f, 0f));
+        k.head.Add(Shapes.Ring(0.228f, 0.014f, 32), MetalDark, HeadSpace.Center + new Vector3(0f, 0.19f, 0f));
         k.Torso(k.team).FrontPiece(Shapes.Rounded(new Vector3(0.24f, 0.2f, 0.04f), 0.03f), Metal, 0f, 0.04f, Vector3.One, -0.004f);
         foreach (var (x, c) in new[] { (-0.06f, Color.FromHex("#FF5A5A")), (0f, Color.FromHex("#FFD23F")), (0.06f, Color.FromHex("#54E36B")) })
             k.FrontPiece(Shapes.Ball(0.022f, 10), c, x, 0.08f, new Vector3(1f, 1f, 0.6f), 0.02f);
@@ -95,7 +95,7 @@ public static class SkinBook
     {
         var black = Color.FromHex("#2A2D3E");
         k.Hood(black, k.skin).Eyes(White, Ink, 0.9f).Brows(Ink, 26f, 0.1f, 0.016f);
-        k.head.Add(Shapes.Ring(R + 0.012f, 0.022f, 40), k.team, HeadSpace.Center + new Vector3(0f, 0.12f, 0f), new Vector3(-6f, 0f, 0f), new Vector3(1f, 1f, 1f));
+        k.head.Add(Shapes.Ring(MathF.Sqrt(R * R - 0.12f * 0.12f) + 0.004f, 0.018f, 40), k.team, HeadSpace.Center + new Vector3(0f, 0.12f, 0f));
         k.head.Add(Shapes.Tube("ninja/tails", () => [new(0f, 0f, 0f), new(0.04f, -0.06f, -0.08f), new(0.03f, -0.16f, -0.14f)], 0.02f), k.team, HeadSpace.Center + new Vector3(0.03f, 0.1f, -0.3f));
         k.Torso(black).Band(k.team, -0.1f, -0.03f, 0.012f).FrontPiece(Shapes.Extrude("ninja/cross", () => [new(-0.11f, 0.12f), new(-0.06f, 0.12f), new(0.11f, -0.12f), new(0.06f, -0.12f)], 0.01f), SkinKit.Shade(black, 0.3f), 0f, 0.12f, Vector3.One, 0.002f);
         k.Pelvis(black, k.team);
@@ -113,7 +113,7 @@ public static class SkinBook
             .Beard(Color.FromHex("#3A2618"));
         // A bandana tight on the head.
         k.head.Add(Shapes.Lathe("pirate/bandana", () => Shapes.ShellCap(R + 0.018f, R - 0.02f, 70f), 40), red, HeadSpace.Center, new Vector3(-25f, 0f, 0f));
-        for (int i = 0; i < 5; i++) k.head.Add(Shapes.Ball(0.018f, 6), White, HeadSpace.Center + Rotate(new Vector3(0f, R + 0.02f, 0f), -25f + (i % 2) * 20f - 40f, -60f + i * 30f));
+        for (int i = 0; i < 5; i++) k.head.Add(Shapes.Ball(0.012f, 6), White, HeadSpace.Center + Rotate(new Vector3(0f, R + 0.01f, 0f), -25f + (i % 2) * 20f - 40f, -60f + i * 30f));
         k.Torso(k.team).Stripes(White, 3, -0.18f, 0.1f).Collar(Color.FromHex("#3A2618"), 0.03f)
             .Pelvis(Color.FromHex("#3A2618"), Color.FromHex("#C9A227"), Color.FromHex("#FFD23F"));
         k.foot = Color.FromHex("#2A1B10");
@@ -193,7 +193,7 @@ public static class SkinBook
         k.Skull(pale).PointedEars(pale).HairCap(Color.FromHex("#1E1B2E"), 88f, -30f)
             .Eyes(White, Color.FromHex("#C0122C"), 0.9f).Brows(Color.FromHex("#1E1B2E"), 24f, 0.11f, 0.016f).Fangs(Color.FromHex("#6B1B2A"), White);
         // The widow's peak.
-        k.head.Add(Shapes.Cone(0.05f, 0.1f, 3), Color.FromHex("#1E1B2E"), SkinKit.OnFace(0f, 0.19f, -0.02f), new Vector3(-140f, 0f, 0f), new Vector3(1f, 1f, 0.4f));
+        k.head.Add(Shapes.Cone(0.05f, 0.1f, 3), Color.FromHex("#1E1B2E"), SkinKit.OnFace(0f, 0.17f, -0.04f), new Vector3(-140f, 0f, 0f), new Vector3(1f, 1f, 0.4f));
         k.Torso(k.team).Cape(Color.FromHex("#1E1B2E"), 0.66f).ShirtV(White).BowTie(Color.FromHex("#C0122C"));
         k.chest.Add(Shapes.Ring(0.16f, 0.04f, 28), Color.FromHex("#C0122C"), new Vector3(0f, 0.22f, -0.02f), new Vector3(-20f, 0f, 0f), new Vector3(1.1f, 1f, 1f));
         k.Pelvis(Color.FromHex("#1E1B2E"), Color.FromHex("#1E1B2E"));
@@ -301,9 +301,12 @@ public static class SkinBook
         var wrap = Color.FromHex("#EDE3C8"); var shade = Color.FromHex("#D1C39E");
         k.skin = wrap;
         k.Skull(wrap);
+        // Bandages round the head, each on the skull's surface at its height.
         for (int i = 0; i < 5; i++)
-            k.head.Add(Shapes.Ring(R - 0.005f, 0.016f, 36), i % 2 == 0 ? shade : wrap, HeadSpace.Center + new Vector3(0f, -0.18f + i * 0.09f, 0f), new Vector3(0f, 0f, i % 2 == 0 ? 10f : -10f),
-                new Vector3(1f, 1f, 1f));
+        {
+            float h = -0.18f + i * 0.09f;
+            k.head.Add(Shapes.Ring(MathF.Sqrt(R * R - h * h) - 0.002f, 0.014f, 36), i % 2 == 0 ? shade : wrap, HeadSpace.Center + new Vector3(0f, h, 0f));
+        }
         k.Sockets(Color.FromHex("#2A2D3E"), Color.FromHex("#7CFF6B"));
         k.Torso(k.team).Wraps(wrap, 6).Pelvis(wrap, shade);
         k.upperArm = k.forearm = k.thigh = k.shin = wrap;
@@ -401,7 +404,7 @@ public static class SkinBook
         k.glow.Add(Shapes.Rounded(new Vector3(0.26f, 0.095f, 0.02f), 0.04f), Color.FromHex("#8FE8FF"), SkinKit.OnFace(0f, 0.04f, 0.028f), new Vector3(-5f, 0f, 0f));
         k.face.Add(Shapes.Ball(0.03f, 10), Ink, SkinKit.OnFace(0.07f, 0.035f, 0.03f), default, new Vector3(1f, 1f, 0.4f));
         k.face.Add(Shapes.Ball(0.03f, 10), Ink, SkinKit.OnFace(-0.07f, 0.035f, 0.03f), default, new Vector3(1f, 1f, 0.4f));
-        k.head.Add(Shapes.Tube("diver/strap", () => Shapes.AroundHead(R + 0.01f, 0.05f, 60f, 300f, 24), 0.018f), yellow, Vector3.Zero);
+        k.head.Add(Shapes.Tube("diver/strap", () => Shapes.AroundHead(R + 0.006f, 0.05f, 60f, 300f, 24), 0.016f), yellow, Vector3.Zero);
         // Snorkel up the side.
         k.face.Add(Shapes.Tube("diver/snorkel", () => [new(0f, 0f, 0f), new(0.06f, 0.0f, -0.02f), new(0.09f, 0.06f, -0.05f), new(0.1f, 0.18f, -0.08f)], 0.018f), Color.FromHex("#FF8A2A"),
             SkinKit.OnFace(0.05f, -0.1f, 0.01f));

@@ -81,7 +81,7 @@ public sealed class SkinKit
     {
         for (int s = -1; s <= 1; s += 2)
         {
-            var at = C + new Vector3(0.265f * s, 0.07f, -0.02f);
+            var at = C + new Vector3(0.265f * s, 0.04f, -0.02f);
             head.Add(Shapes.Ball(0.075f, 14), outer, at, new Vector3(0f, 0f, -30f * s), new Vector3(1f, 1f, 0.55f));
             head.Add(Shapes.Ball(0.048f, 12), inner, at + new Vector3(0.004f * s, 0f, 0.03f), new Vector3(0f, 0f, -30f * s), new Vector3(1f, 1f, 0.35f));
         }
@@ -106,8 +106,8 @@ public sealed class SkinKit
     /// <summary>A curl on the forehead, under the line where hats sit.</summary>
     public SkinKit Fringe(Color c)
     {
-        head.Add(Shapes.Tube("fringe", () => [new(0f, 0f, 0f), new(0.03f, 0.03f, 0.015f), new(0.075f, 0.035f, 0.01f), new(0.1f, 0.01f, 0f)], 0.028f), c,
-            OnFace(-0.07f, 0.17f, -0.01f), new Vector3(-20f, 0f, -10f));
+        head.Add(Shapes.Tube("fringe", () => [new(0f, 0f, 0f), new(0.03f, 0.03f, 0.015f), new(0.075f, 0.035f, 0.01f), new(0.1f, 0.01f, 0f)], 0.024f), c,
+            OnFace(-0.07f, 0.15f, -0.022f), new Vector3(-20f, 0f, -10f));
         return this;
     }
 
@@ -294,8 +294,7 @@ public sealed class SkinKit
     public SkinKit EyePatch(Color c)
     {
         face.Add(Shapes.Ball(0.08f, 14), c, C + new Vector3(-0.115f, 0.035f, 0.27f), default, new Vector3(1.05f, 1.05f, 0.5f));
-        head.Add(Shapes.Tube("patch/strap", () => Shapes.AroundHead(R + 0.006f, 0.12f, -40f, 320f, 36), 0.012f, 8), c, new Vector3(0f, 0f, 0f),
-            new Vector3(0f, 0f, 0f));
+        head.Add(Shapes.Tube("patch/strap", () => Shapes.AroundHead(R + 0.006f, 0.12f, -40f, 320f, 36), 0.012f, 8), c, Vector3.Zero);
         return this;
     }
 
