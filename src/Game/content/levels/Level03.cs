@@ -7,7 +7,7 @@ public sealed class Level03 : LevelDefinition
     public override int answer => 2;
     public override float timeAction => 3f;
     public override float timeSlowMotion => 0.5f;
-    public override StageTheme? theme => StageTheme.Desert;
+    public override StageTheme? theme => StageTheme.Meadow;
     
     public override CameraSetup camera { get; } = new() { focus = new(0f, 1.9f, 1f), halfWidth = 3.1f, halfHeight = 2.8f };
 

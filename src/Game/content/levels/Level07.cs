@@ -10,7 +10,7 @@ public sealed class Level07 : LevelDefinition
     public override int answer => 2;
     public override float timeAction => 4.5f;
     public override float timeSlowMotion => 1.1f;
-    public override StageTheme? theme => StageTheme.Meadow;
+    public override StageTheme? theme => StageTheme.Desert;
     public override CameraSetup camera { get; } = new() { focus = new(0.1f, 1.9f, 1f), halfWidth = 3.75f, halfHeight = 2.7f };
 
     private const float RedX = 3.1f;
