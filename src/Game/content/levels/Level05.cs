@@ -6,7 +6,7 @@ public sealed class Level05 : LevelDefinition
     public override int number => 5;
     public override string summary => "Over the wall: Red's bullet stops in the bricks, Blue's bomb sails over them.";
     public override int answer => 2;
-    public override float timeAction => 4.5f;
+    public override float timeAction => 4.0f;
     public override float timeSlowMotion => 3.2f;
     public override StageTheme? theme => StageTheme.Desert;
     
