@@ -1,0 +1,135 @@
+using System.Numerics;
+using GrimGuess.Platform;
+using GrimGuess.Platform.Rendering;
+
+namespace GrimGuess.Game;
+
+/// <summary>The parts of a dock crane, as <see cref="Props.Crane"/> builds them.</summary>
+public sealed class CraneProp
+{
+    public required GameObject root;
+    /// <summary>The cargo pallet on the hook (its top at its origin's height + <see cref="Props.PalletHeight"/>):
+    /// animate it to hoist the load; whatever stands on it rides along as its child.</summary>
+    public required Transform pallet;
+    /// <summary>The cable from the jib's tip down to the hook, one unit long before scaling: scale its y to
+    /// the cable's length (<see cref="Props.CableLength"/>).</summary>
+    public required Transform cable;
+    /// <summary>The tip of the jib the cable hangs from (local to the crane's parent).</summary>
+    public required Vector3 jibTip;
+}
+
+/// <summary>Harbour pieces: a dock crane with a pallet on its hook.</summary>
+public static partial class Props
+{
+    public const float PalletHeight = 0.16f;
+    /// <summary>How high the hook rides above the pallet's top.</summary>
+    public const float HookAbovePallet = 2.05f;
+
+    /// <summary>
+    /// A red dock crane: its tower stands at <paramref name="towerX"/> behind the flight plane, its jib reaches
+    /// out at <paramref name="jibHeight"/> to over <paramref name="hookX"/>, where a cable hangs down to a hook
+    /// with four slings holding a pallet on the floor. The tower has a solid base that stops shots; the
+    /// pallet is solid (a bullet under it flies on, one at its height stops). Positions are in the parent's
+    /// space; the pallet and cable are children of the crane's root, named "Pallet" and "Cable".
+    /// </summary>
+    public static CraneProp Crane(float towerX, float hookX, float jibHeight = 4.4f, float z = 1f, Transform? parent = null)
+    {
+        var root = Root("Crane", Vector3.Zero, 0f, parent);
+        var rt = root.transform;
+        var red = ContentKit.Mat(Color.FromHex("#E25A45"), 0.35f);
+        var dark = ContentKit.Mat(ContentKit.MetalDark, 0.55f);
+        var yellow = ContentKit.Mat(Color.FromHex("#FFC23D"), 0.4f);
+        const float towerZ = 1.9f;
+
+        // Base block, tower of four legs with cross braces, cab and counterweight.
+        var baseGo = ContentKit.Part(rt, "Base", ContentKit.Cached("crane base", () => MeshFactory.RoundedBox(new Vector3(1.3f, 0.6f, 1.3f), 0.08f, 3)), dark,
+            new Vector3(towerX, 0.3f, towerZ)).gameObject;
+        baseGo.AddComponent<BoxCollider>().size = new Vector3(1.3f, 0.6f, 1.3f);
+        float legH = jibHeight - 0.6f;
+        var leg = ContentKit.Cached($"crane leg {legH:0.##}", () => MeshFactory.RoundedBox(new Vector3(0.1f, legH, 0.1f), 0.02f, 2));
+        foreach (float dx in new[] { -0.35f, 0.35f })
+            foreach (float dz in new[] { -0.35f, 0.35f })
+                ContentKit.Part(rt, "Leg", leg, red, new Vector3(towerX + dx, 0.6f + legH * 0.5f, towerZ + dz));
+        var brace = ContentKit.Cached("crane brace", () => MeshFactory.RoundedBox(new Vector3(0.06f, 0.95f, 0.06f), 0.015f, 2));
+        for (float y = 1.0f; y < jibHeight - 0.4f; y += 0.7f)
+            foreach (float dz in new[] { -0.36f, 0.36f })
+                ContentKit.Part(rt, "Brace", brace, red, new Vector3(towerX, y + 0.35f, towerZ + dz), new Vector3(0f, 0f, 42f));
+        ContentKit.Part(rt, "Cab", ContentKit.Cached("crane cab", () => MeshFactory.RoundedBox(new Vector3(0.9f, 0.7f, 0.8f), 0.08f, 3)), yellow,
+            new Vector3(towerX, jibHeight + 0.1f, towerZ));
+        ContentKit.Part(rt, "Window", ContentKit.Cached("crane window", () => MeshFactory.RoundedBox(new Vector3(0.5f, 0.3f, 0.04f), 0.05f, 2)),
+            ContentKit.Mat(Color.FromHex("#9FD8FF"), 0.9f), new Vector3(towerX, jibHeight + 0.2f, towerZ - 0.41f));
+
+        // The jib: from the cab out over the hook and a little beyond, with a counter-jib behind.
+        float side = MathF.Sign(hookX - towerX);
+        var jibFrom = new Vector3(towerX + side * -0.55f, jibHeight + 0.5f, towerZ);
+        var jibTo = new Vector3(hookX + side * 0.35f, jibHeight + 0.5f, z);
+        Girder(rt, jibFrom, jibTo, red);
+        ContentKit.Part(rt, "Counterweight", ContentKit.Cached("crane counterweight", () => MeshFactory.RoundedBox(new Vector3(0.45f, 0.5f, 0.6f), 0.06f, 3)), dark,
+            jibFrom + new Vector3(0f, -0.3f, 0f));
+        var tip = new Vector3(hookX, jibHeight + 0.42f, z);
+        ContentKit.Part(rt, "Trolley", ContentKit.Cached("crane trolley", () => MeshFactory.RoundedBox(new Vector3(0.36f, 0.16f, 0.36f), 0.04f, 2)), dark, tip + new Vector3(0f, -0.02f, 0f));
+
+        // The cable: a unit tube hanging from the trolley, scaled to length by whoever hoists.
+        var cable = ContentKit.Node(rt, "Cable", tip);
+        ContentKit.Part(cable, "Wire", ContentKit.Cached("crane cable", () => MeshFactory.Tube([Vector3.Zero, new Vector3(0f, -1f, 0f)], 0.025f, 6)), dark);
+        cable.localScale = new Vector3(1f, tip.Y - PalletHeight - HookAbovePallet, 1f);
+
+        // The pallet with its hook and slings.
+        var pallet = ContentKit.Node(rt, "Pallet", new Vector3(hookX, 0f, z));
+        var boards = ContentKit.Part(pallet, "Boards", ContentKit.Cached("pallet", PalletMesh), ContentKit.Mat(Color.white, 0.2f));
+        // Hoisted by animation: a kinematic body carries its collider.
+        var pb = pallet.gameObject.AddComponent<Rigidbody>();
+        pb.isKinematic = true;
+        pb.useGravity = false;
+        var pc = pallet.gameObject.AddComponent<BoxCollider>();
+        pc.center = new Vector3(0f, PalletHeight * 0.5f, 0f);
+        pc.size = new Vector3(1.2f, PalletHeight, 1.0f);
+        _ = boards;
+        var hook = new Vector3(0f, PalletHeight + HookAbovePallet, 0f);
+        ContentKit.Part(pallet, "Hook Block", ContentKit.Cached("hook block crane", () => MeshFactory.RoundedBox(new Vector3(0.24f, 0.2f, 0.16f), 0.04f, 2)), yellow, hook + new Vector3(0f, -0.04f, 0f));
+        ContentKit.Part(pallet, "Hook", ContentKit.Cached("crane hook", () => MeshFactory.Torus(0.09f, 0.025f, 14, 6)), dark, hook + new Vector3(0f, -0.2f, 0f), new Vector3(90f, 0f, 0f));
+        var sling = ContentKit.Cached("crane sling", () => MeshFactory.Tube([Vector3.Zero, new Vector3(0f, 1f, 0f)], 0.014f, 5));
+        foreach (float sx in new[] { -0.52f, 0.52f })
+            foreach (float sz in new[] { -0.42f, 0.42f })
+            {
+                var from = new Vector3(sx, PalletHeight, sz);
+                var to = hook + new Vector3(0f, -0.26f, 0f);
+                var s = ContentKit.Part(pallet, "Sling", sling, dark, from);
+                s.transform.localRotation = Rotation.FromTo(Vector3.UnitY, Vector3.Normalize(to - from));
+                s.transform.localScale = new Vector3(1f, Vector3.Distance(from, to), 1f);
+            }
+        return new CraneProp { root = root, pallet = pallet, cable = cable, jibTip = tip };
+    }
+
+    /// <summary>Length of the crane's cable when its pallet's origin is at <paramref name="palletY"/>.</summary>
+    public static float CableLength(CraneProp crane, float palletY) => crane.jibTip.Y - palletY - PalletHeight - HookAbovePallet;
+
+    /// <summary>A lattice girder: two chords with diagonals between them.</summary>
+    private static void Girder(Transform parent, Vector3 from, Vector3 to, Material mat)
+    {
+        var d = to - from;
+        float len = d.Length();
+        var t = ContentKit.Node(parent, "Jib", (from + to) * 0.5f);
+        t.localRotation = Rotation.FromTo(Vector3.UnitX, d / len);
+        var chord = ContentKit.Cached($"girder chord {len:0.##}", () => MeshFactory.RoundedBox(new Vector3(len, 0.08f, 0.08f), 0.02f, 2));
+        ContentKit.Part(t, "Chord", chord, mat, new Vector3(0f, 0.14f, 0f));
+        ContentKit.Part(t, "Chord", chord, mat, new Vector3(0f, -0.14f, 0f));
+        var diag = ContentKit.Cached("girder diagonal", () => MeshFactory.RoundedBox(new Vector3(0.05f, 0.36f, 0.05f), 0.012f, 2));
+        int n = Math.Max(2, (int)(len / 0.32f));
+        for (int i = 0; i <= n; i++)
+            ContentKit.Part(t, "Diagonal", diag, mat, new Vector3(-len * 0.5f + len * i / n, 0f, 0f), new Vector3(0f, 0f, i % 2 == 0 ? 35f : -35f));
+    }
+
+    /// <summary>Slats on three runners, in two woods.</summary>
+    private static Mesh PalletMesh()
+    {
+        var parts = new List<(Mesh, Matrix4x4, Color?)>();
+        var slat = MeshFactory.RoundedBox(new Vector3(1.2f, 0.04f, 0.17f), 0.015f, 2);
+        for (int i = 0; i < 5; i++)
+            parts.Add((slat, PropKit.At(new Vector3(0f, PalletHeight - 0.02f, -0.4f + i * 0.2f)), i % 2 == 0 ? ContentKit.Wood : Color.Lerp(ContentKit.Wood, ContentKit.WoodDark, 0.3f)));
+        var runner = MeshFactory.RoundedBox(new Vector3(0.14f, PalletHeight - 0.04f, 1.0f), 0.02f, 2);
+        foreach (float x in new[] { -0.5f, 0f, 0.5f })
+            parts.Add((runner, PropKit.At(new Vector3(x, (PalletHeight - 0.04f) * 0.5f, 0f)), ContentKit.WoodDark));
+        return MeshFactory.Combine(parts.ToArray());
+    }
+}
