@@ -18,7 +18,7 @@ public sealed class CraneProp
     public required Vector3 jibTip;
 }
 
-/// <summary>Harbour pieces: a dock crane with a pallet on its hook.</summary>
+/// <summary>Harbour pieces: a dock crane with a pallet on its hook, a barrel of gunpowder.</summary>
 public static partial class Props
 {
     public const float PalletHeight = 0.16f;
@@ -132,4 +132,74 @@ public static partial class Props
             parts.Add((runner, PropKit.At(new Vector3(x, (PalletHeight - 0.04f) * 0.5f, 0f)), ContentKit.WoodDark));
         return MeshFactory.Combine(parts.ToArray());
     }
+
+    // ---- the powder barrel ----------------------------------------------------------------------------
+
+    public const float KegHeight = 0.85f, KegRadius = 0.32f;
+
+    /// <summary>
+    /// A black barrel of gunpowder standing at <paramref name="position"/>: red hoops, a skull-and-crossbones
+    /// label turned to the camera and a short fuse on its lid. It stops shots like any barrel, but any hit sets
+    /// it off (<see cref="PowderKeg"/>): a blast that kills every character within 2 m and sets off the other
+    /// barrels in reach. With <paramref name="onTop"/> it stands on that barrel instead (its lid).
+    /// </summary>
+    public static PowderKeg PowderKeg(Vector3 position, Transform? parent = null, PowderKeg? onTop = null)
+    {
+        var root = Root("Powder Keg", position, 0f, parent);
+        if (onTop != null) root.transform.position = onTop.transform.position + new Vector3(0f, KegHeight, 0f);
+        var rt = root.transform;
+        ContentKit.Part(rt, "Barrel", ContentKit.Cached("powder keg", KegMesh), ContentKit.Mat(Color.white, 0.35f), new Vector3(0f, KegHeight * 0.5f, 0f));
+        var label = ContentKit.Part(rt, "Label", ContentKit.Cached("keg label", () => MeshFactory.Plane(0.4f, 0.4f, 1, 1)),
+            new Material("Keg Label") { mainTexture = KegLabel, smoothness = 0.2f }, new Vector3(0f, KegHeight * 0.52f, -KegRadius - 0.012f), new Vector3(-90f, 0f, 0f));
+        label.castShadows = false;
+        ContentKit.Part(rt, "Fuse", ContentKit.Cached("keg fuse", () => MeshFactory.Tube([Vector3.Zero, new Vector3(0.03f, 0.1f, 0f), new Vector3(0.09f, 0.16f, 0f)], 0.014f, 6)),
+            ContentKit.Mat(ContentKit.Rope, 0.2f), new Vector3(0.08f, KegHeight, -0.05f));
+        var c = root.AddComponent<BoxCollider>();
+        c.center = new Vector3(0f, KegHeight * 0.5f, 0f);
+        c.size = new Vector3(KegRadius * 1.9f, KegHeight, KegRadius * 1.9f);
+        var keg = root.AddComponent<PowderKeg>();
+        var fx = WeaponEffects.Explosion(rt);
+        fx.transform.localPosition = new Vector3(0f, KegHeight * 0.5f, 0f);
+        fx.transform.localScale = new Vector3(1.5f);
+        keg.effect = fx.gameObject;
+        return keg;
+    }
+
+    /// <summary>Dark staves with red hoops.</summary>
+    private static Mesh KegMesh()
+    {
+        float r = KegRadius, h = KegHeight;
+        var profile = new List<Vector2> { new(0f, -h / 2), new(r * 0.85f, -h / 2), new(r, 0f), new(r * 0.85f, h / 2), new(0f, h / 2) };
+        var staves = MeshFactory.Lathe(profile, 18, 60f);
+        var hoop = MeshFactory.Torus(r * 0.97f, 0.022f, 22, 6);
+        var hoopMid = MeshFactory.Torus(r * 1.005f, 0.022f, 22, 6);
+        var red = Color.FromHex("#E0453C");
+        return MeshFactory.Combine(
+            (staves, Matrix4x4.Identity, Color.FromHex("#3A3442")),
+            (hoop, PropKit.At(new Vector3(0f, h * 0.36f, 0f)), red),
+            (hoopMid, PropKit.At(new Vector3(0f, 0f, 0f)), red),
+            (hoop, PropKit.At(new Vector3(0f, -h * 0.36f, 0f)), red));
+    }
+
+    private static Texture2D? kegLabel;
+
+    /// <summary>A skull and crossbones on a cream disc with a red rim.</summary>
+    private static Texture2D KegLabel => kegLabel ??= PropKit.Paint(64, 64, "Keg Label", (u, v) =>
+    {
+        var p = new Vector2(u - 0.5f, v - 0.5f);
+        float disc = p.Length();
+        var ink = Color.FromHex("#2A2533");
+        var c = Color.Lerp(Color.FromHex("#F6E7C8"), Color.FromHex("#E0453C"), PropKit.Cover(0.4f - disc, 0.03f));
+        // Crossbones behind the skull.
+        float bones = MathF.Min(PropKit.Segment(p, new Vector2(-0.24f, -0.22f), new Vector2(0.24f, 0.14f)),
+                                PropKit.Segment(p, new Vector2(0.24f, -0.22f), new Vector2(-0.24f, 0.14f))) - 0.035f;
+        c = Color.Lerp(c, ink, PropKit.Cover(bones, 0.02f));
+        // The skull: a round cranium and a jaw, with two eyes and a nose left in cream.
+        float skull = MathF.Min((p - new Vector2(0f, 0.05f)).Length() - 0.17f, PropKit.RoundBox(p, new Vector2(0f, -0.1f), new Vector2(0.1f, 0.07f), 0.03f));
+        c = Color.Lerp(c, ink, PropKit.Cover(skull, 0.02f));
+        float eyes = MathF.Min((p - new Vector2(-0.07f, 0.05f)).Length(), (p - new Vector2(0.07f, 0.05f)).Length()) - 0.045f;
+        float nose = (p - new Vector2(0f, -0.03f)).Length() - 0.022f;
+        c = Color.Lerp(c, Color.FromHex("#F6E7C8"), PropKit.Cover(MathF.Min(eyes, nose), 0.02f));
+        return disc > 0.46f ? Color.FromHex("#3A3442") : c;
+    }, WrapMode.Clamp);
 }
