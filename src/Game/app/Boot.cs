@@ -39,6 +39,7 @@ public static class Boot
         slider.fillRect = fill;
         slider.interactable = false;
         UIKit.Label(canvas.transform, "Hint", "LOADING", FontFace.Bold, 48, Color.white, new Vector2(0, -450), new Vector2(600, 80), outline: 4);
+        UIKit.Label(canvas.transform, "Version", "v" + GameInfo.Version, FontFace.Body, 34, Color.white.WithAlpha(0.8f), new Vector2(0, -900), new Vector2(400, 60));
         return slider;
     }
 
