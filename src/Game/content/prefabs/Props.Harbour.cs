@@ -18,7 +18,8 @@ public sealed class CraneProp
     public required Vector3 jibTip;
 }
 
-/// <summary>Harbour pieces: a dock crane with a pallet on its hook, a barrel of gunpowder.</summary>
+/// <summary>Harbour pieces: a dock crane with a pallet on its hook, a barrel of gunpowder, a shed wall with a
+/// porthole.</summary>
 public static partial class Props
 {
     public const float PalletHeight = 0.16f;
@@ -202,4 +203,72 @@ public static partial class Props
         c = Color.Lerp(c, Color.FromHex("#F6E7C8"), PropKit.Cover(MathF.Min(eyes, nose), 0.02f));
         return disc > 0.46f ? Color.FromHex("#3A3442") : c;
     }, WrapMode.Clamp);
+
+    // ---- the porthole wall ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// A boat shed's plank wall standing across the line of fire at <paramref name="position"/> (its foot),
+    /// <paramref name="depth"/> deep along z and <paramref name="height"/> tall, with an open round window of
+    /// <paramref name="windowRadius"/> whose centre is <paramref name="windowHeight"/> up on the flight plane.
+    /// Shots through the window fly on; the rest of the wall stops them (the opening that lets them through
+    /// is the square inside the round window). Seen from the front such a wall is edge-on, so its look is
+    /// turned <paramref name="turnToCamera"/> degrees to show its face and window; the colliders stay square
+    /// to the line of fire.
+    /// </summary>
+    public static PropPiece PortholeWall(Vector3 position, float windowHeight, float windowRadius = 0.22f, float height = 2.0f, float depth = 1.4f,
+        float turnToCamera = 38f, Transform? parent = null)
+    {
+        var root = Root("Porthole Wall", position, 0f, parent);
+        var rt = root.transform;
+        const float thick = 0.12f;
+        float zw = Bullet.FlightPlaneZ - position.Z;    // the window sits on the flight plane
+        float h = windowRadius * 0.7071f;               // half the square that lets shots through
+        float lo = windowHeight - h, hi = windowHeight + h;
+        float back = depth * 0.5f, front = -depth * 0.5f;
+        Collider? first = null;
+        void Solid(string name, Vector3 centre, Vector3 size)
+        {
+            var go = ContentKit.Node(rt, name, centre).gameObject;
+            var box = go.AddComponent<BoxCollider>();
+            box.size = size;
+            first ??= box;
+        }
+        Solid("Below Window", new Vector3(0f, lo * 0.5f, 0f), new Vector3(thick, lo, depth));
+        Solid("Above Window", new Vector3(0f, (hi + height) * 0.5f, 0f), new Vector3(thick, height - hi, depth));
+        Solid("Before Window", new Vector3(0f, windowHeight, (front + zw - h) * 0.5f), new Vector3(thick, 2f * h, zw - h - front));
+        Solid("Behind Window", new Vector3(0f, windowHeight, (back + zw + h) * 0.5f), new Vector3(thick, 2f * h, back - zw - h));
+
+        var look = ContentKit.Node(rt, "Look", Vector3.Zero, new Vector3(0f, turnToCamera, 0f));
+        ContentKit.Part(look, "Planks", ContentKit.Cached($"porthole wall {windowHeight:0.##} {windowRadius:0.##} {height:0.##} {depth:0.##} {zw:0.##}",
+            () => PortholePlanks(windowHeight, windowRadius, height, depth, zw, thick)), ContentKit.Mat(Color.white, 0.2f));
+        var brass = ContentKit.Mat(Color.FromHex("#E0B04A"), 0.7f);
+        foreach (float side in new[] { -1f, 1f })
+            ContentKit.Part(look, "Porthole", ContentKit.Cached($"porthole ring {windowRadius:0.##}", () => MeshFactory.Torus(windowRadius + 0.03f, 0.055f, 28, 8)), brass,
+                new Vector3(side * (thick * 0.5f + 0.01f), windowHeight, zw), new Vector3(0f, 0f, 90f));
+        return new PropPiece(root, first!, rt.TransformPoint(new Vector3(0f, height, 0f)));
+    }
+
+    /// <summary>Vertical planks across the wall's depth, each broken around the window, with a roof-edge board on top.</summary>
+    private static Mesh PortholePlanks(float windowHeight, float radius, float height, float depth, float zw, float thick)
+    {
+        var parts = new List<(Mesh, Matrix4x4, Color?)>();
+        var rng = new Random(3);
+        int n = Math.Max(4, (int)MathF.Round(depth / 0.17f));
+        float pw = depth / n;
+        for (int i = 0; i < n; i++)
+        {
+            float z = -depth * 0.5f + pw * (i + 0.5f);
+            var c = Color.Lerp(Color.FromHex("#B9794A"), Color.FromHex("#9A6238"), (float)rng.NextDouble() * 0.7f);
+            float dz = MathF.Abs(z - zw);
+            if (dz >= radius) { parts.Add((MeshFactory.RoundedBox(new Vector3(thick, height, pw - 0.02f), 0.02f, 2), PropKit.At(new Vector3(0f, height * 0.5f, z)), c)); continue; }
+            // Around the round opening: the plank stops where the circle is at this depth.
+            float half = MathF.Sqrt(MathF.Max(0f, radius * radius - dz * dz));
+            float a = windowHeight - half, b = windowHeight + half;
+            parts.Add((MeshFactory.RoundedBox(new Vector3(thick, a, pw - 0.02f), 0.02f, 2), PropKit.At(new Vector3(0f, a * 0.5f, z)), c));
+            parts.Add((MeshFactory.RoundedBox(new Vector3(thick, height - b, pw - 0.02f), 0.02f, 2), PropKit.At(new Vector3(0f, (b + height) * 0.5f, z)), c));
+        }
+        parts.Add((MeshFactory.RoundedBox(new Vector3(thick + 0.08f, 0.12f, depth + 0.1f), 0.03f, 2), PropKit.At(new Vector3(0f, height + 0.03f, 0f)), Color.FromHex("#F2F4F8")));
+        parts.Add((MeshFactory.RoundedBox(new Vector3(thick + 0.06f, 0.1f, depth + 0.06f), 0.03f, 2), PropKit.At(new Vector3(0f, 0.05f, 0f)), Color.FromHex("#F2F4F8")));
+        return MeshFactory.Combine(parts.ToArray());
+    }
 }
