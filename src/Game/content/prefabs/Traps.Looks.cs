@@ -44,6 +44,33 @@ public static partial class Traps
         return trap;
     }
 
+    /// <summary>Shows the trap's weight as a block of ice bristling with icicles; it falls point first and
+    /// does not roll.</summary>
+    public static StoneTrap AsIcicle(this StoneTrap trap)
+    {
+        var look = Relook(trap, out float top);
+        trap.body.constraints = RigidbodyConstraints.FreezeRotation;
+        var ice = ContentKit.Mat(Color.FromHex("#BFEAFF"), 0.9f);
+        var iceDeep = ContentKit.Mat(Color.FromHex("#8FD3F5"), 0.9f);
+        ContentKit.Part(look, "Block", ContentKit.Cached("icicle block", () => MeshFactory.Rock(0.3f, 1, 8)), ice, new Vector3(0f, top - 0.22f, 0f), default, new Vector3(1.55f, 0.8f, 1.3f));
+        var cone = ContentKit.Cached("icicle", () => MeshFactory.Cone(0.5f, 1f, 10));
+        (Vector3 at, float w, float len)[] spikes =
+        [
+            (new Vector3(0f, top - 0.3f, 0f), 0.28f, 0.8f),
+            (new Vector3(-0.26f, top - 0.3f, 0.05f), 0.2f, 0.6f),
+            (new Vector3(0.27f, top - 0.3f, -0.04f), 0.21f, 0.68f),
+            (new Vector3(0.02f, top - 0.28f, 0.24f), 0.16f, 0.45f),
+            (new Vector3(-0.05f, top - 0.28f, -0.24f), 0.16f, 0.5f),
+        ];
+        for (int i = 0; i < spikes.Length; i++)
+        {
+            var (at, w, len) = spikes[i];
+            // Cones point up; turned over, each hangs from the block with its tip down.
+            ContentKit.Part(look, "Icicle", cone, i == 0 ? iceDeep : ice, at - new Vector3(0f, len * 0.5f, 0f), new Vector3(180f, 0f, 0f), new Vector3(w, len, w));
+        }
+        return trap;
+    }
+
     /// <summary>Hides the boulder of <paramref name="trap"/> and returns the node its new look goes under
     /// (upright, at the weight's centre), with the height of the rope's end above that centre.</summary>
     private static Transform Relook(StoneTrap trap, out float top)

@@ -177,7 +177,7 @@ public static partial class Traps
         ContentKit.Part(look, "Ring", ContentKit.Cached("stone ring", () => MeshFactory.Torus(0.075f, 0.022f, 16, 8)),
             ContentKit.Mat(ContentKit.MetalDark, 0.6f), new Vector3(0f, top - sy + 0.02f, 0f), new Vector3(90f, 0f, 0f));
         if (spring)
-            ContentKit.Part(look, "Spring", ContentKit.Cached("stone spring", () => Coil(0.075f, SpringCoilHeight + 0.03f, 5f, 0.017f)),
+            ContentKit.Part(look, "Spring", ContentKit.Cached("stone spring", () => Coil(0.095f, SpringCoilHeight + 0.03f, 5f, 0.024f)),
                 ContentKit.Mat(ContentKit.Metal, 0.8f), new Vector3(0f, top - sy, 0f));
 
         var body = stoneGo.AddComponent<Rigidbody>();
