@@ -162,7 +162,8 @@ public sealed class InputState
         if (pressed != MoveDirection.None)
         {
             navigationMove = pressed;
-            heldDirection = held == pressed ? pressed : MoveDirection.None;
+            // It repeats if it stays down (a tap within the frame does not).
+            heldDirection = IsHeld(pressed, keeping: false) ? pressed : MoveDirection.None;
             repeatTimer = repeatDelay;
             return;
         }
