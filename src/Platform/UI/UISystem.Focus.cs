@@ -34,10 +34,10 @@ public sealed partial class UISystem
     /// <summary>Keyboard and gamepad navigation on (the default).</summary>
     public bool navigationEnabled = true;
     /// <summary>Colour of the focus ring (the backend adds a dark edge for contrast).</summary>
-    public Color focusRingColor = new(1f, 0.9f, 0.3f, 1f);
+    public Color focusRingColor = Color.white;
     /// <summary>Ring width and its gap outside the control, in canvas units.</summary>
-    public float focusRingWidth = 9f;
-    public float focusRingGap = 7f;
+    public float focusRingWidth = 10f;
+    public float focusRingGap = 12f;
 
     /// <summary>The selection changed (to the control, or to none).</summary>
     public event Action<Selectable?>? selectionChanged;

@@ -499,10 +499,11 @@ public class NavigationTests
         var box = cmds[ring - 2].rect;               // the button's own rectangle, as drawn (scaled 1.1)
         AssertNear(220f, box.width, 0.5f);
         var r = cmds[ring];
-        float gap = 7f * 0.5f * 1.1f;
+        var ui = UI(rt);
+        float gap = ui.focusRingGap * 0.5f * 1.1f;
         AssertRect(new Rect(box.x - gap, box.y - gap, box.width + 2 * gap, box.height + 2 * gap), r.rect, 0.5f);
         AssertNear(40f * 0.5f * 1.1f + gap, r.cornerRadius, 0.5f);
-        AssertNear(9f * 0.5f * 1.1f, r.outlineWidth, 0.5f);
+        AssertNear(ui.focusRingWidth * 0.5f * 1.1f, r.outlineWidth, 0.5f);
         _ = later;
     }
 
