@@ -247,19 +247,7 @@ public sealed partial class UISystem
         }
     }
 
-    private void SendNav<T>(GameObject go, BaseEventData e, Action<T, BaseEventData> call) where T : class
-    {
-        if (go.isDestroyed) return;
-        var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is T h && comps[i] is Behaviour b && b.isActiveAndEnabled)
-            {
-                try { call(h, e); }
-                catch (Exception ex) { Log.Exception(ex, $"{comps[i].GetType().Name} {typeof(T).Name} on '{go.name}'"); }
-            }
-        }
-    }
+    private static void SendNav<T>(GameObject go, BaseEventData e, Action<T, BaseEventData> call) where T : class => Send(go, e, call);
 
     // ---- the walk (called while the draw list is built) ----------------------------------------------
 

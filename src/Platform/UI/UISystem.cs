@@ -315,7 +315,10 @@ public sealed partial class UISystem : RuntimeSystem
         return null;
     }
 
-    private void Send<T>(GameObject go, Action<T, PointerEventData> call) where T : class
+    private void Send<T>(GameObject go, Action<T, PointerEventData> call) where T : class => Send(go, ped, call);
+
+    /// <summary>Calls every active handler of the kind on the object (a handler that throws is logged).</summary>
+    private static void Send<T, TData>(GameObject go, TData data, Action<T, TData> call) where T : class
     {
         if (go.isDestroyed) return;
         var comps = go.components;
@@ -323,8 +326,8 @@ public sealed partial class UISystem : RuntimeSystem
         {
             if (comps[i] is T h && comps[i] is Behaviour b && b.isActiveAndEnabled)
             {
-                try { call(h, ped); }
-                catch (Exception e) { Log.Exception(e, $"{comps[i].GetType().Name} pointer event on '{go.name}'"); }
+                try { call(h, data); }
+                catch (Exception e) { Log.Exception(e, $"{comps[i].GetType().Name} {typeof(T).Name} on '{go.name}'"); }
             }
         }
     }

@@ -306,7 +306,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void Gamepad_a_toggles_and_the_d_pad_moves()
+    public void Enter_space_and_gamepad_a_flip_a_toggle_and_the_d_pad_moves()
     {
         using var rt = new Runtime();
         var c = MakeCanvas().transform;
@@ -319,7 +319,8 @@ public class NavigationTests
         UI(rt).SetSelected(t);
         Tap(rt, GamepadButton.A);
         Tap(rt, KeyCode.Space);
-        Assert.Equal(new[] { true, false }, changes);
+        Tap(rt, KeyCode.Return);
+        Assert.Equal(new[] { true, false, true }, changes);
         Tap(rt, GamepadButton.DPadRight);
         Assert.Equal("Other", Selected(rt));
         Assert.True(UI(rt).focusVisible);
