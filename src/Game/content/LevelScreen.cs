@@ -8,6 +8,8 @@ namespace GrimGuess.Game;
 /// Builds the level screen on the 1080×1920 design canvas: the top bar, the pick bar (slid between local
 /// Y −1200 off screen and −517 on), the result panel, the coin burst, the chest window, the end-of-content
 /// popup, the "Rate" holder with its rating popup, and the full-screen cover that fades at the start.
+/// The result panel and each popup are focus scopes: while one is open the keyboard and gamepad focus
+/// stays in it, starting on its first button.
 /// </summary>
 public static class LevelScreen
 {
@@ -78,6 +80,7 @@ public static class LevelScreen
         var panel = UIKit.Box(root, "EndObject", UIKit.Center, new Vector2(0, -40), new Vector2(940, 1220), UIKit.Panel, 60);
         var p = panel.transform;
         ui.endObject = panel.gameObject;
+        panel.gameObject.AddComponent<FocusScope>();   // the shown group's top button comes first
 
         ui.winObject = UIKit.Icon(p, "WinObject", GameSprites.Trophy, UIKit.Center, new Vector2(0, 640), 250).gameObject;
         var heart = UIKit.Icon(p, "LoseObject", UISprites.heart, UIKit.Center, new Vector2(0, 640), 230, UIKit.Red);
@@ -184,6 +187,9 @@ public static class LevelScreen
         gacha.groupButton = group;
         var close = UIKit.Button(w, "Close", "", new Vector2(380, 430), new Vector2(110, 110), UIKit.Red, Platform.UI.UISprites.close, 10);
         close.onClick.AddPersistent(gacha, nameof(GachaWindow.OnClickClose));
+        var scope = win.gameObject.AddComponent<FocusScope>();
+        scope.firstSelected = open;
+        scope.cancelButton = close;
         _ = chest;
         ui.claimGacha = win.gameObject;
         win.gameObject.SetActive(false);
@@ -197,6 +203,9 @@ public static class LevelScreen
         UIKit.Label(pop.transform, "Text", "You have played every level.\nMore are on the way!", FontFace.Bold, 56, Color.white, new Vector2(0, 40), new Vector2(800, 200));
         var b = UIKit.Button(pop.transform, "Menu", "MENU", new Vector2(0, -220), new Vector2(520, 150), UIKit.Green, Platform.UI.UISprites.play, 72);
         b.onClick.AddPersistent(t, nameof(ThankPopup.OnClick));
+        var scope = pop.gameObject.AddComponent<FocusScope>();
+        scope.firstSelected = b;
+        scope.cancelButton = b;   // its only way on
         ui.thankPopup = pop.gameObject;
         pop.gameObject.SetActive(false);
     }
@@ -213,12 +222,17 @@ public static class LevelScreen
         thanks.gameObject.SetActive(false);
         rating.imageRateMe = ask.gameObject;
         rating.imageThank = thanks.gameObject;
+        // The focus starts on the middle star, so that a stray Enter neither rates low nor opens the
+        // store; Esc closes the popup without a rating.
+        var scope = pop.gameObject.AddComponent<FocusScope>();
+        scope.onCancel.AddPersistent(rating, nameof(RatingPopup.HidePopup));
         var lit = new GameObject[5];
         for (int i = 0; i < 5; i++)
         {
             var star = UIKit.Box(pop.transform, "Star" + (i + 1), UIKit.Center, new Vector2(-320 + i * 160, -60), new Vector2(140, 140), new Color(1, 1, 1, 0.01f), 70, shadow: false);
             var b = star.gameObject.AddComponent<Button>();
             b.onClick.AddPersistent(rating, nameof(RatingPopup.OnClickStar), i + 1);
+            if (i == 2) scope.firstSelected = b;
             UIKit.Icon(star.transform, "Empty", Platform.UI.UISprites.star, UIKit.Center, Vector2.Zero, 130, new Color(1, 1, 1, 0.25f));
             var on = UIKit.Icon(star.transform, "Lit", Platform.UI.UISprites.star, UIKit.Center, Vector2.Zero, 130, Color.FromHex("#FFC83D"));
             on.gameObject.SetActive(false);

@@ -227,8 +227,10 @@ public class UIManager : Behaviour
         endObject?.SetActive(false);
     }
 
+    /// <summary>The chest window closes and the result panel (Continue, "+800") is back.</summary>
     public void HideGacha()
     {
+        claimGacha?.SetActive(false);
         endObject?.SetActive(true);
         if (GetGameManager(out var gm)) moneyBar?.UpdateMoney(gm.currentMoney - Constant.LEVEL_BONUS_MONEY);
     }

@@ -162,6 +162,10 @@ public class HouseAdSdk : Behaviour, IAdSdk
         countdown = UIKit.Label(card.transform, "Countdown", "", FontFace.Headline, 80, Color.white, new Vector2(0, -320), new Vector2(820, 120), outline: 5);
         closeButton = UIKit.Button(card.transform, "Close", "", new Vector2(380, 480), new Vector2(110, 110), UIKit.Red, UISprites.close, 10);
         closeButton.onClick.AddPersistent(this, nameof(OnClickClose));
+        // The overlay holds the focus while it shows; Enter / A or Esc / B close it once it can be closed.
+        var scope = overlay.gameObject.AddComponent<FocusScope>();
+        scope.firstSelected = closeButton;
+        scope.cancelButton = closeButton;
         UIKit.Label(card.transform, "Tag", "AD", FontFace.Bold, 40, UIKit.Grey, new Vector2(-390, 490), new Vector2(100, 60));
         overlay.gameObject.SetActive(false);
 

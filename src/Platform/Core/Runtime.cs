@@ -8,7 +8,7 @@ namespace GrimGuess.Platform;
 ///
 /// Frame order (<see cref="Step"/>):
 ///   1. time advances; work posted from other threads runs; background loads advance
-///   2. systems' frame start (input and UI events)
+///   2. navigation steps from the held keys; systems' frame start (input and UI events)
 ///   3. pending Starts
 ///   4. fixed steps: FixedUpdate, then each system's step (physics, then its contact callbacks)
 ///   5. pending Starts (objects made during fixed steps), Update
@@ -106,6 +106,7 @@ public sealed class Runtime : IDisposable
 
         mainThread.Drain();
         scenes.TickAsync();
+        input.AdvanceNavigation(dt);
         for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.FrameStart());
 
         RunPendingStarts();

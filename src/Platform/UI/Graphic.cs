@@ -23,6 +23,10 @@ internal struct UIDrawContext
     public float axisX, axisY;
     /// <summary>Degrees, clockwise on screen (the backend's convention).</summary>
     public float rotation;
+    /// <summary>The focus scope the node is in (an index of the UI system's walk; -1: none).</summary>
+    public int scope;
+    /// <summary>Inside a scroll view: a control may lie out of view and still take the focus.</summary>
+    public bool scrollable;
 
     public void Prepare()
     {

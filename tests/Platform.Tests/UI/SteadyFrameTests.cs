@@ -8,8 +8,10 @@ namespace GrimGuess.Platform.Tests.UI;
 [Collection(AllocationCollection.Name)]
 public class SteadyFrameTests
 {
-    [Fact]
-    public void A_steady_UI_frame_allocates_nothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // the keyboard focus on a button, its ring drawn every frame
+    public void A_steady_UI_frame_allocates_nothing(bool focusRing)
     {
         using var rt = new Runtime();
         var canvas = MakeCanvas();
@@ -28,12 +30,21 @@ public class SteadyFrameTests
         for (int p = 0; p < 3; p++) Box(GameObject.CreateUI($"Page {p}", content).transform, "Tile", Vector2.Zero, new Vector2(100, 100));
         view.gameObject.AddComponent<ScrollSnap>().content = content;
         var hover = new Vector2(540, 960 + 400);
+        rt.Frame(hover);
+        for (int i = 0; focusRing && i < 2; i++)   // lands on the first button, moves to the second
+        {
+            Input.state.BeginFrame();
+            Input.state.TapKey(KeyCode.Tab);
+            rt.Step(Dt);
+        }
         for (int i = 0; i < 30; i++) rt.Frame(hover);   // warm up: caches, transitions settled
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) rt.Frame(hover);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(allocated == 0, $"{allocated} bytes allocated in 100 steady frames");
-        Assert.NotEmpty(rt.GetSystem<UISystem>().drawList.commands);
+        var cmds = rt.GetSystem<UISystem>().drawList.commands;
+        Assert.NotEmpty(cmds);
+        Assert.Equal(focusRing, cmds.Exists(c => c.kind == UIDrawKind.FocusRing));
     }
 }
