@@ -36,21 +36,7 @@ public sealed class Level13 : LevelDefinition
         }, crane.pallet);
         ctx.Key(blue.transform);
 
-        var gunBlue = blue.listWeapon[(int)TypeWeapon.Pistol].GetComponent<Gun>()!;
-        var gunRed = red.listWeapon[(int)TypeWeapon.Pistol].GetComponent<Gun>()!;
-        gunBlue.SetAngleY(90f);
-        gunRed.SetAngleY(270f);
-        GameSounds.Source(gunBlue.gameObject, SoundNames.ReloadClick);
-        GameSounds.Source(gunRed.gameObject, SoundNames.ReloadClick);
-
-        var script = rigGo.AddComponent<AnimationScript>();
-        script.gun_1 = gunBlue;
-        script.gun_2 = gunRed;
-        script.soundDead_1 = GameSounds.Source(rigGo, SoundNames.DeathCries[0], 0.8f);
-        script.soundDead_2 = GameSounds.Source(rigGo, SoundNames.DeathCries[1], 0.8f);
-        var cues = rigGo.AddComponent<DuelCues>();
-        cues.blue = blue;
-        cues.red = red;
+        var script = LevelKit.RigScript(rigGo, blue, red);
         var creak = rigGo.AddComponent<SoundPlayer>();
         creak.audioSource = GameSounds.Source(rigGo, null, 0.7f);
         creak.listAudio = [GameSounds.Get(SoundNames.SeesawCreak)];
