@@ -30,6 +30,8 @@ public sealed class Level10 : LevelDefinition
         foreach (var w in path) ctx.Key(w);
 
         LevelKit.Blue(ctx, TypeWeapon.Rifle, -2.45f, s => s.delayAction = 0.5f);
-        LevelKit.Red(ctx, TypeWeapon.Pistol, 2.45f, s => { s.delayAction = 0.5f; s.curvePath = path; s.bulletSpeed = 14f; });
+        var red = LevelKit.Red(ctx, TypeWeapon.Pistol, 2.45f, s => { s.delayAction = 0.5f; s.curvePath = path; s.bulletSpeed = 14f; });
+        // Red is pleased with his trick shot.
+        Props.EmojiBubble(red.transform, [Emoji.Laugh], [1.6f]);
     }
 }

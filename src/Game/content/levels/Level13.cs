@@ -53,7 +53,7 @@ public sealed class Level13 : LevelDefinition
         ctx.rig = script;
         ctx.deathTarget = blue.ragdoll!.GetComponent<Ragdoll>()!.hipRigid!.transform;
 
-        Props.EmojiBubble(red.transform, [Emoji.Smirk], [2.2f]);
+        Props.EmojiBubble(red.transform, [Emoji.Laugh], [2.2f]);
         rigGo.SetActive(true);
     }
 

@@ -16,7 +16,9 @@ public sealed class Level15 : LevelDefinition
     public override void Build(LevelContext ctx)
     {
         ctx.Key(Props.PortholeWall(new Vector3(WindowX, 0f, 1f), WindowY, parent: ctx.root).root);
-        LevelKit.Blue(ctx, TypeWeapon.Pistol, -2.4f, s => s.delayAction = 0.5f);
+        var blue = LevelKit.Blue(ctx, TypeWeapon.Pistol, -2.4f, s => s.delayAction = 0.5f);
+        // Blue feels safe in his shed.
+        Props.EmojiBubble(blue.transform, [Emoji.Smirk], [1.5f]);
 
         // Red stands on a loading stage behind a stack of crates, higher than Blue's shot; he aims down
         // at the window.

@@ -27,6 +27,6 @@ public sealed class Level18 : LevelDefinition
             s.durationActionSword = 1.0f;
         });
         ctx.Key(red.posTargetSword!);
-        Props.EmojiBubble(red.transform, [Emoji.Smirk], [1.5f]);
+        Props.EmojiBubble(red.transform, [Emoji.Anger], [1.5f]);
     }
 }
