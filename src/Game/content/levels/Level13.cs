@@ -35,6 +35,7 @@ public sealed class Level13 : LevelDefinition
             player = 2, weapon = TypeWeapon.Pistol, position = new Vector3(HookX, Props.PalletHeight, 1f), gunPitch = -25f,
         }, crane.pallet);
         ctx.Key(blue.transform);
+        ctx.Key(crane.root.transform);   // with the pallet and Red on it
 
         var script = LevelKit.RigScript(rigGo, blue, red);
         var creak = rigGo.AddComponent<SoundPlayer>();
