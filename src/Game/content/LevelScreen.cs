@@ -93,7 +93,7 @@ public static class LevelScreen
 
         // Streak: a star, the word, the number that counts up.
         var streak = UIKit.Rect(p, "Streak", UIKit.Center, new Vector2(0, 190), new Vector2(620, 120));
-        UIKit.Icon(streak, "Star", Platform.UI.UISprites.star, new Vector2(0, 0.5f), new Vector2(60, 0), 100, Color.FromHex("#FFC83D"));
+        UIKit.Icon(streak, "Star", UISprites.star, new Vector2(0, 0.5f), new Vector2(60, 0), 100, Color.FromHex("#FFC83D"));
         UIKit.Label(streak, "StreakWord", "STREAK", FontFace.Headline, 70, Color.white, new Vector2(-10, 0), new Vector2(300, 110));
         ui.numStreak = UIKit.Label(streak, "NumStreak", "0", FontFace.Headline, 96, UIKit.Gold, new Vector2(220, 4), new Vector2(160, 120), outline: 6);
 
@@ -117,13 +117,13 @@ public static class LevelScreen
         ui.processBonus = slider;
         ui.imageProcess = fillImg;
         ui.percentText = UIKit.Label(track.transform, "Percent", "00%", FontFace.Bold, 46, Color.white, new Vector2(0, 2), new Vector2(300, 70), outline: 4);
-        var chest = UIKit.Icon(p, "Chest", Platform.UI.UISprites.chest, UIKit.Center, new Vector2(370, 58), 130);
+        var chest = UIKit.Icon(p, "Chest", GameSprites.Chest, UIKit.Center, new Vector2(370, 58), 130);
         var badge = UIKit.Box(chest.transform, "TargetBadge", UIKit.Center, new Vector2(40, -40), new Vector2(70, 70), UIKit.Red, 35, shadow: false);
         ui.numToBonus = UIKit.Label(badge.transform, "NumToBonus", "3", FontFace.Bold, 42, Color.white, new Vector2(0, 2), new Vector2(64, 64));
 
         // Money counter.
         var money = UIKit.Box(p, "Money", UIKit.Center, new Vector2(0, -75), new Vector2(420, 110), UIKit.Pill, 55, shadow: false);
-        var coin = UIKit.Icon(money.transform, "Coin", Platform.UI.UISprites.coin, new Vector2(0, 0.5f), new Vector2(58, 0), 90);
+        var coin = UIKit.Icon(money.transform, "Coin", GameSprites.Coin, new Vector2(0, 0.5f), new Vector2(58, 0), 90);
         var moneyText = UIKit.Label(money.transform, "Amount", "0", FontFace.Headline, 64, UIKit.Gold, new Vector2(40, 2), new Vector2(280, 100));
         var bar = money.gameObject.AddComponent<MoneyBar>();
         bar.currentMoney = moneyText;
@@ -134,12 +134,12 @@ public static class LevelScreen
         var right = UIKit.Rect(p, "RightButtons", UIKit.Center, new Vector2(0, -330), new Vector2(900, 380)).gameObject;
         var cont = UIKit.Button(right.transform, "Continue", "CONTINUE", new Vector2(0, 85), new Vector2(640, 150), UIKit.Green, null, 72);
         cont.onClick.AddPersistent(ui, nameof(UIManager.OnClickContinue));
-        var video = UIKit.Button(right.transform, "MoneyVideo", "+800", new Vector2(0, -90), new Vector2(640, 150), UIKit.Orange, Platform.UI.UISprites.video, 72);
+        var video = UIKit.Button(right.transform, "MoneyVideo", "+800", new Vector2(0, -90), new Vector2(640, 150), UIKit.Orange, UISprites.video, 72);
         video.onClick.AddPersistent(ui, nameof(UIManager.OnClickVideoReward));
         var wrong = UIKit.Rect(p, "WrongButtons", UIKit.Center, new Vector2(0, -330), new Vector2(900, 380)).gameObject;
-        var restart = UIKit.Button(wrong.transform, "Restart", "NEXT LEVEL", new Vector2(0, 85), new Vector2(640, 150), UIKit.Violet, Platform.UI.UISprites.arrowRight, 64);
+        var restart = UIKit.Button(wrong.transform, "Restart", "NEXT LEVEL", new Vector2(0, 85), new Vector2(640, 150), UIKit.Violet, UISprites.arrowRight, 64);
         restart.onClick.AddPersistent(ui, nameof(UIManager.OnClickRestart));
-        var retry = UIKit.Button(wrong.transform, "Retry", "RETRY", new Vector2(0, -90), new Vector2(640, 150), UIKit.Orange, Platform.UI.UISprites.video, 72);
+        var retry = UIKit.Button(wrong.transform, "Retry", "RETRY", new Vector2(0, -90), new Vector2(640, 150), UIKit.Orange, UISprites.video, 72);
         retry.onClick.AddPersistent(ui, nameof(UIManager.OnClickRetry));
         ui.rightButtons = right;
         ui.wrongButtons = wrong;
@@ -151,7 +151,7 @@ public static class LevelScreen
         var list = new GameObject[6];
         for (int i = 0; i < 6; i++)
         {
-            var c = UIKit.Icon(coins, "FlyCoin" + i, Platform.UI.UISprites.coin, UIKit.Center, Vector2.Zero, 84);
+            var c = UIKit.Icon(coins, "FlyCoin" + i, GameSprites.Coin, UIKit.Center, Vector2.Zero, 84);
             var fly = c.gameObject.AddComponent<DiamondFly>();
             fly.rTransform = c.rectTransform;
             fly.des = landing;
@@ -174,15 +174,15 @@ public static class LevelScreen
         var w = win.transform;
         var gacha = win.gameObject.AddComponent<GachaWindow>();
         UIKit.Label(w, "Title", "BONUS CHEST!", FontFace.Headline, 110, UIKit.Gold, new Vector2(0, 380), new Vector2(840, 150), outline: 7);
-        var chest = UIKit.Icon(w, "ChestPicture", Platform.UI.UISprites.chest, UIKit.Center, new Vector2(0, 90), 380);
-        var icon = UIKit.Icon(w, "Prize", Platform.UI.UISprites.gem, UIKit.Center, new Vector2(0, 120), 260);
+        var chest = UIKit.Icon(w, "ChestPicture", GameSprites.Chest, UIKit.Center, new Vector2(0, 90), 380);
+        var icon = UIKit.Icon(w, "Prize", GameSprites.Gem, UIKit.Center, new Vector2(0, 120), 260);
         icon.gameObject.SetActive(false);
         gacha.icon = icon;
         var group = UIKit.Rect(w, "Buttons", UIKit.Center, new Vector2(0, -300), new Vector2(860, 200)).gameObject;
-        var open = UIKit.Button(group.transform, "Open", "OPEN", new Vector2(0, 0), new Vector2(560, 150), UIKit.Orange, Platform.UI.UISprites.video, 72);
+        var open = UIKit.Button(group.transform, "Open", "OPEN", new Vector2(0, 0), new Vector2(560, 150), UIKit.Orange, UISprites.video, 72);
         open.onClick.AddPersistent(gacha, nameof(GachaWindow.OnClickReward));
         gacha.groupButton = group;
-        var close = UIKit.Button(w, "Close", "", new Vector2(380, 430), new Vector2(110, 110), UIKit.Red, Platform.UI.UISprites.close, 10);
+        var close = UIKit.Button(w, "Close", "", new Vector2(380, 430), new Vector2(110, 110), UIKit.Red, UISprites.close, 10);
         close.onClick.AddPersistent(gacha, nameof(GachaWindow.OnClickClose));
         _ = chest;
         ui.claimGacha = win.gameObject;
@@ -195,7 +195,7 @@ public static class LevelScreen
         var t = pop.gameObject.AddComponent<ThankPopup>();
         UIKit.Label(pop.transform, "Title", "THAT'S ALL!", FontFace.Headline, 120, UIKit.Gold, new Vector2(0, 240), new Vector2(840, 160), outline: 7);
         UIKit.Label(pop.transform, "Text", "You have played every level.\nMore are on the way!", FontFace.Bold, 56, Color.white, new Vector2(0, 40), new Vector2(800, 200));
-        var b = UIKit.Button(pop.transform, "Menu", "MENU", new Vector2(0, -220), new Vector2(520, 150), UIKit.Green, Platform.UI.UISprites.play, 72);
+        var b = UIKit.Button(pop.transform, "Menu", "MENU", new Vector2(0, -220), new Vector2(520, 150), UIKit.Green, UISprites.play, 72);
         b.onClick.AddPersistent(t, nameof(ThankPopup.OnClick));
         ui.thankPopup = pop.gameObject;
         pop.gameObject.SetActive(false);
@@ -219,8 +219,8 @@ public static class LevelScreen
             var star = UIKit.Box(pop.transform, "Star" + (i + 1), UIKit.Center, new Vector2(-320 + i * 160, -60), new Vector2(140, 140), new Color(1, 1, 1, 0.01f), 70, shadow: false);
             var b = star.gameObject.AddComponent<Button>();
             b.onClick.AddPersistent(rating, nameof(RatingPopup.OnClickStar), i + 1);
-            UIKit.Icon(star.transform, "Empty", Platform.UI.UISprites.star, UIKit.Center, Vector2.Zero, 130, new Color(1, 1, 1, 0.25f));
-            var on = UIKit.Icon(star.transform, "Lit", Platform.UI.UISprites.star, UIKit.Center, Vector2.Zero, 130, Color.FromHex("#FFC83D"));
+            UIKit.Icon(star.transform, "Empty", UISprites.star, UIKit.Center, Vector2.Zero, 130, new Color(1, 1, 1, 0.25f));
+            var on = UIKit.Icon(star.transform, "Lit", UISprites.star, UIKit.Center, Vector2.Zero, 130, Color.FromHex("#FFC83D"));
             on.gameObject.SetActive(false);
             lit[i] = on.gameObject;
         }

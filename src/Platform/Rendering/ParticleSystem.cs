@@ -16,9 +16,9 @@ public enum ParticleRenderMode
 {
     /// <summary>Camera-facing squares (dust, smoke, glows, flashes).</summary>
     Billboard,
-    /// <summary>Camera-facing strips stretched along the velocity (sparks, bullet streaks).</summary>
+    /// <summary>Camera-facing strips stretched along the velocity (sparks, tracers).</summary>
     StretchedBillboard,
-    /// <summary>Small meshes that tumble (confetti paper, debris).</summary>
+    /// <summary>Small meshes that tumble (paper bits, debris).</summary>
     Mesh,
 }
 
@@ -95,7 +95,7 @@ public sealed class ParticleSystem : Behaviour
     public bool randomRotation = true;
     public Color startColor = Color.white;
     public Color endColor = new(1f, 1f, 1f, 0f);
-    /// <summary>Optional colours; each particle multiplies its colour by one picked at random (confetti).</summary>
+    /// <summary>Optional colours; each particle multiplies its colour by one picked at random (paper bits of many colours).</summary>
     public Color[]? palette;
     /// <summary>Size multiplier at birth (X) and at death (Y).</summary>
     public Vector2 sizeOverLife = Vector2.One;

@@ -2,7 +2,7 @@ namespace GrimGuess.Platform;
 
 /// <summary>
 /// Static access to the current <see cref="SettingsStore"/>, so game code can write
-/// <c>Prefs.GetInt("coins")</c>. The store in the data folder is opened on first use unless
+/// <c>Prefs.GetInt("volume")</c>. The store in the data folder is opened on first use unless
 /// <see cref="Use"/> picked another one first (the app at start-up, or a test). The choice is per
 /// thread: the game runs on its main thread, and tests running side by side each keep their own store.
 /// </summary>

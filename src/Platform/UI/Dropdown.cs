@@ -4,7 +4,7 @@ using GrimGuess.Platform.Rendering;
 namespace GrimGuess.Platform.UI;
 
 /// <summary>
-/// A pick-one list (the level picker). Clicking it opens a list over everything (its own canvas layer)
+/// A pick-one list. Clicking it opens a list over everything (its own canvas layer)
 /// below the control, or above when there is no room below; a long list scrolls (wheel, drag, arrow
 /// keys, page keys) within <see cref="maxListHeight"/>. Clicking an option chooses it; a click outside
 /// or Escape closes the list without a change. Up/Down move the highlight, Enter chooses it.

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace GrimGuess.Platform.UI;
 
 /// <summary>
-/// A horizontally snapping page view (the shop's pages). The children of <see cref="content"/> are the
+/// A horizontally snapping page view (a paged menu). The children of <see cref="content"/> are the
 /// pages, laid side by side, each as wide as the viewport (plus <see cref="spacing"/>) when
 /// <see cref="layoutPages"/> is on. Drag it (a quick flick carries on to the next page), turn the wheel,
 /// press left/right while the pointer is over it, or call <see cref="GoToPage"/>; once released it
@@ -20,7 +20,7 @@ public class ScrollSnap : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     public float glideSharpness = 14f;
     /// <summary>Release speed (canvas units per second) above which the view moves on to the next page.</summary>
     public float flickVelocity = 700f;
-    /// <summary>Left and right arrows turn the page while the pointer is over the view.</summary>
+    /// <summary>The left and right arrow keys turn the page while the pointer is over the view.</summary>
     public bool arrowKeys = true;
     /// <summary>Seconds between page turns by the wheel (trackpads send many small steps).</summary>
     public float wheelCooldown = 0.2f;
