@@ -1,7 +1,7 @@
 using GrimGuess.Platform;
 using GrimGuess.Platform.Rendering;
 
-namespace GrimGuess.Game.Tests.App;
+namespace GrimGuess.Game.Tests.Labs;
 
 public class ShowcaseSceneTests
 {

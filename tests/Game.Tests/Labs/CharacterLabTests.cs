@@ -1,6 +1,6 @@
 using GrimGuess.Platform;
 
-namespace GrimGuess.Game.Tests.Content;
+namespace GrimGuess.Game.Tests.Labs;
 
 public class CharacterLabTests
 {
