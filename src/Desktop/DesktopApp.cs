@@ -32,14 +32,16 @@ internal sealed class DesktopApp
 
     public int Run()
     {
+        // The level check plays every level in a folder of its own: it never opens the player's data folder.
+        if (options.verifyLevels) return Guarded(VerifyLevels);
         // The data folder must be settled before anything reads the settings store.
         if (options.dataDir != null) DataFolder.Override(options.dataDir);
         Log.OpenFile(DataFolder.FilePath("grimguess.log"));
         Log.Info($"{GameSetup.Title} starting{(options.headless ? " headless" : "")}; data in {DataFolder.Path}");
         try
         {
-            if (options.verifyLevels) return VerifyLevels();
             using var rt = new Runtime(options.seed);
+            Prefs.Use(SettingsStore.OpenDefault());
             GameSetup.RegisterScenes();
             Diagnostics.TestCard.Register();
             var scene = options.scene ?? GameSetup.FirstScene;
@@ -60,6 +62,16 @@ internal sealed class DesktopApp
         {
             Log.Info($"{GameSetup.Title} stopped");
             Log.CloseFile();
+        }
+    }
+
+    private static int Guarded(Func<int> run)
+    {
+        try { return run(); }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Desktop");
+            return ExitFailure;
         }
     }
 

@@ -44,7 +44,7 @@ public static class LevelVerifier
             using var rt = new Runtime(seed: 7);
             var store = new SettingsStore(Path.Combine(folder, "settings.json"));
             Prefs.Use(store);
-            BuildServices(rt, def.number);
+            GameServices.ForLevelCheck(def.number);
             SceneManager.Register(def.sceneName, () => LevelScene.Build(def));
             SceneManager.LoadScene(def.sceneName);
             float dt = 1f / fps;
@@ -85,31 +85,6 @@ public static class LevelVerifier
         if (c.CompareTag("Blue") || LevelManager.Instance?.bluePlayer == c) return 1;
         if (c.CompareTag("Red") || LevelManager.Instance?.redPlayer == c) return 2;
         return 0;
-    }
-
-    private static void BuildServices(Runtime rt, int level)
-    {
-        var services = new GameObject("Services");
-        services.SetActive(false);
-        var gm = services.AddComponent<GameManager>();
-        gm.startSequenceOnStart = false;
-        services.AddComponent<FireBaseManager>().sdk = new SilentAnalytics();
-        services.AddComponent<AdManager>();
-        var items = services.AddComponent<ItemDataManager>();
-        items.skinData = Catalogue.Skins;
-        items.hatData = Catalogue.Hats;
-        EngineObject.DontDestroyOnLoad(services);
-        services.SetActive(true);
-        items.LoadData();
-        gm.currentLevel = level;
-    }
-
-    private sealed class SilentAnalytics : IAnalyticsSdk
-    {
-        public void CheckAndFixDependenciesAsync(Action<DependencyStatus> onDone) => onDone(DependencyStatus.Available);
-        public void SetAnalyticsCollectionEnabled(bool enabled) { }
-        public void LogEvent(string name, string parameterName, string parameterValue) { }
-        public void SetUserProperty(string name, string value) { }
     }
 
     private static string Who(int p) => p switch { 1 => "Blue", 2 => "Red", _ => "nobody" };

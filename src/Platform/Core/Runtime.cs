@@ -36,6 +36,9 @@ public sealed class Runtime : IDisposable
     internal Random random;
     public readonly MainThreadDispatcher mainThread = new();
 
+    /// <summary>The settings store the host picked (<see cref="Prefs.Use"/>); none until then.</summary>
+    internal SettingsStore? settings;
+
     internal int targetFrameRate = -1;
     internal bool quitRequested;
     public bool QuitRequested => quitRequested;
