@@ -32,7 +32,7 @@ public static class Boot
         area.offsetMax = new Vector2(-8, -8);
         var fill = UIKit.Stretch(area, "Fill");
         var img = fill.gameObject.AddComponent<Image>();
-        img.color = UIKit.Gold;
+        img.color = Palette.Gold;
         img.cornerRadius = 22;
         img.raycastTarget = false;
         var slider = track.gameObject.AddComponent<Slider>();

@@ -14,8 +14,6 @@ public static class ShowcaseScene
 {
     public const string Name = "Showcase";
 
-    public static readonly Color TeamBlue = Color.FromBytes(0, 215, 255);
-    public static readonly Color TeamRed = Color.FromBytes(244, 86, 79);
     private static readonly Color Ink = Color.FromBytes(40, 46, 78);
     private static readonly Color Skin = Color.FromBytes(255, 226, 196);
 
@@ -68,8 +66,8 @@ public static class ShowcaseScene
         ring.gameObject.AddComponent<Bob>().height = 0.15f;
 
         // The two figures, facing each other and a little toward the camera.
-        ToyFigure("Blue", TeamBlue, new Vector3(-1.5f, 0f, 1f), 130f);
-        ToyFigure("Red", TeamRed, new Vector3(1.5f, 0f, 1f), -130f);
+        ToyFigure("Blue", Palette.TeamBlue, new Vector3(-1.5f, 0f, 1f), 130f);
+        ToyFigure("Red", Palette.TeamRed, new Vector3(1.5f, 0f, 1f), -130f);
 
         // A floating badge: a sprite that always faces the camera.
         var badge = new GameObject("Badge");
@@ -162,7 +160,7 @@ public static class ShowcaseScene
         ps.drag = 1.6f;
         ps.endColor = Color.white;
         ps.sizeOverLife = new Vector2(1f, 0.6f);
-        ps.palette = [TeamBlue, TeamRed, Color.FromBytes(255, 214, 64), Color.FromBytes(120, 214, 120), Color.FromBytes(170, 120, 250), Color.white];
+        ps.palette = [Palette.TeamBlue, Palette.TeamRed, Color.FromBytes(255, 214, 64), Color.FromBytes(120, 214, 120), Color.FromBytes(170, 120, 250), Color.white];
         ps.renderMode = ParticleRenderMode.Mesh;
         ps.mesh = MeshFactory.Quad(1f, 0.6f);
         ps.meshMaterial = new Material("Confetti") { doubleSided = true, smoothness = 0.4f };

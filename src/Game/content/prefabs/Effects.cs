@@ -12,12 +12,6 @@ namespace GrimGuess.Game;
 /// </summary>
 public static class Effects
 {
-    public static readonly Color[] ConfettiColours =
-    [
-        ContentKit.TeamBlue, ContentKit.TeamRed, ContentKit.Gold, Color.FromHex("#7BD87B"),
-        Color.FromHex("#B48CFF"), Color.FromHex("#FF8FC8"), Color.white,
-    ];
-
     /// <summary>
     /// The right-answer burst: a pop of paper thrown up from <paramref name="at"/> and a shower falling
     /// from a disc 6 m wide around it, about 300 tumbling bits, over in about 5 s. Put it about 4 m above
@@ -121,7 +115,7 @@ public static class Effects
         ps.drag = 1.6f;
         ps.endColor = Color.white;
         ps.sizeOverLife = new Vector2(1f, 0.7f);
-        ps.palette = ConfettiColours;
+        ps.palette = Palette.Confetti;
         ps.renderMode = ParticleRenderMode.Mesh;
         ps.mesh = mesh;
         ps.meshMaterial = mat;

@@ -3,6 +3,7 @@ using GrimGuess.Platform;
 using GrimGuess.Platform.Audio;
 using GrimGuess.Platform.Rendering;
 using static GrimGuess.Game.ContentKit;
+using static GrimGuess.Game.Palette;
 
 namespace GrimGuess.Game;
 
@@ -13,11 +14,6 @@ namespace GrimGuess.Game;
 /// </summary>
 public static class WeaponEffects
 {
-    public static readonly Color FlashCore = Color.FromHex("#FFF6D6");
-    public static readonly Color FlashYellow = Color.FromHex("#FFD452");
-    public static readonly Color Fire = Color.FromHex("#FF8A2B");
-    public static readonly Color FireDeep = Color.FromHex("#E8452C");
-    public static readonly Color Smoke = Color.FromHex("#8C8794");
 
     // ---- muzzle flash -------------------------------------------------------------------------------
 

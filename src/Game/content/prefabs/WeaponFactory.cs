@@ -3,6 +3,7 @@ using GrimGuess.Platform;
 using GrimGuess.Platform.Audio;
 using GrimGuess.Platform.Rendering;
 using static GrimGuess.Game.ContentKit;
+using static GrimGuess.Game.Palette;
 
 namespace GrimGuess.Game;
 
@@ -299,8 +300,8 @@ public static class WeaponFactory
         ps.startLifetime = new FloatRange(0.12f, 0.3f);
         ps.startSize = new FloatRange(0.022f, 0.04f);
         ps.gravityModifier = 0.5f;
-        ps.startColor = WeaponEffects.FlashYellow;
-        ps.endColor = WeaponEffects.Fire.WithAlpha(0f);
+        ps.startColor = Palette.FlashYellow;
+        ps.endColor = Palette.Fire.WithAlpha(0f);
         ps.renderMode = ParticleRenderMode.StretchedBillboard;
         ps.velocityScale = 0.03f;
         ps.castShadows = false;
@@ -317,9 +318,9 @@ public static class WeaponFactory
         Part(b, "Fuse", Cached("bomb/fuse", () => MeshFactory.Tube(
             [new(0f, 0.17f, 0f), new(0.012f, 0.22f, 0f), new(0.035f, 0.255f, 0.01f), new(0.068f, 0.272f, 0.02f)], 0.012f, 6)), Mat(ContentKit.Rope, 0.2f), Vector3.Zero);
         var spark = Node(b, "Spark", new Vector3(0.072f, 0.275f, 0.02f));
-        var glow = Part(spark, "Glow", Cached("bomb/glow", () => MeshFactory.Sphere(0.032f, 10, 6)), Mat(WeaponEffects.FlashYellow, 0f, unlit: true), Vector3.Zero);
+        var glow = Part(spark, "Glow", Cached("bomb/glow", () => MeshFactory.Sphere(0.032f, 10, 6)), Mat(Palette.FlashYellow, 0f, unlit: true), Vector3.Zero);
         glow.castShadows = false;
-        var core = Part(spark, "Core", Cached("bomb/core", () => MeshFactory.Sphere(0.018f, 8, 6)), Mat(WeaponEffects.FlashCore, 0f, unlit: true), Vector3.Zero);
+        var core = Part(spark, "Core", Cached("bomb/core", () => MeshFactory.Sphere(0.018f, 8, 6)), Mat(Palette.FlashCore, 0f, unlit: true), Vector3.Zero);
         core.castShadows = false;
         return spark;
     }

@@ -21,8 +21,8 @@ public static class GameSprites
     public static Sprite Chest => chest.Value;
     public static Sprite Gem => gem.Value;
 
-    public static Sprite BlueFace => blueFace ??= UISprites.Make("BlueFace", Size, c => Face(c, UIKit.Blue, worried: false));
-    public static Sprite RedFace => redFace ??= UISprites.Make("RedFace", Size, c => Face(c, UIKit.Red, worried: true));
+    public static Sprite BlueFace => blueFace ??= UISprites.Make("BlueFace", Size, c => Face(c, Palette.TeamBlue, worried: false));
+    public static Sprite RedFace => redFace ??= UISprites.Make("RedFace", Size, c => Face(c, Palette.TeamRed, worried: true));
     public static Sprite Trophy => trophy ??= UISprites.Make("Trophy", Size, PaintTrophy);
     /// <summary>A zigzag crack laid over a heart for a wrong guess.</summary>
     public static Sprite Crack => crack ??= UISprites.Make("Crack", Size, PaintCrack);
@@ -67,7 +67,7 @@ public static class GameSprites
 
     private static void PaintTrophy(SdfCanvas t)
     {
-        var gold = UIKit.Gold;
+        var gold = Palette.Gold;
         var dark = Color.FromHex("#E39B16");
         Paint(t, p => MathF.Abs(Circle(p, new Vector2(58, 170), 30)) - 9f, dark);
         Paint(t, p => MathF.Abs(Circle(p, new Vector2(198, 170), 30)) - 9f, dark);
