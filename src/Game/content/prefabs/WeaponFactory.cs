@@ -289,23 +289,12 @@ public static class WeaponFactory
         fuse.body = rb;
         fuse.shell = col;
         fuse.spark = spark;
-        var ps = spark.gameObject.AddComponent<ParticleSystem>();
-        ps.loop = true;
-        ps.playOnAwake = true;
-        ps.burstCount = 0;
-        ps.rateOverTime = 26f;
-        ps.duration = 1f;
-        ps.spreadAngle = 70f;
-        ps.startSpeed = new FloatRange(0.6f, 1.6f);
-        ps.startLifetime = new FloatRange(0.12f, 0.3f);
-        ps.startSize = new FloatRange(0.022f, 0.04f);
-        ps.gravityModifier = 0.5f;
-        ps.startColor = Palette.FlashYellow;
-        ps.endColor = Palette.Fire.WithAlpha(0f);
-        ps.renderMode = ParticleRenderMode.StretchedBillboard;
-        ps.velocityScale = 0.03f;
-        ps.castShadows = false;
-        fuse.sparks = ps;
+        // The fuse spits a steady trickle of sparks.
+        fuse.sparks = (Emitters.Sparks with
+        {
+            playOnAwake = true, loop = true, burstCount = 0, rateOverTime = 26f, spreadAngle = 70f, startSpeed = new(0.6f, 1.6f),
+            startLifetime = new(0.12f, 0.3f), startSize = new(0.022f, 0.04f), gravityModifier = 0.5f, drag = 0f, velocityScale = 0.03f,
+        }).AddTo(spark.gameObject);
         go.SetActive(false);
         return go;
     }
