@@ -110,9 +110,11 @@ public sealed class GameServicesTests : IDisposable
         Assert.Same(s.analytics.sdk, s.ads.attribution);
 
         Assert.True(rt.RunUntil(() => SceneManager.GetActiveScene().name == "Menu", limitSeconds: 3f) > 0f, "the start sequence reached the menu");
-        rt.Run(0.1f);
-        var lines = File.ReadAllLines(Path.Combine(folder, LocalAnalytics.FileName));
-        Assert.Contains(lines, l => l.Contains("\"userProperty\":\"DayPlay\""));
+        // The analytics' dependency check answers on a worker thread: give it real time to come back.
+        var file = Path.Combine(folder, LocalAnalytics.FileName);
+        bool DayCounted() => File.Exists(file) && File.ReadAllText(file).Contains("\"userProperty\":\"DayPlay\"");
+        for (var giveUp = DateTime.UtcNow.AddSeconds(20); !DayCounted() && DateTime.UtcNow < giveUp; Thread.Sleep(5)) rt.Step(1 / 60f);
+        Assert.True(DayCounted(), "the day count reached the analytics file in the data folder");
         Assert.NotEmpty(s.items.listSkin.data);
     }
 
