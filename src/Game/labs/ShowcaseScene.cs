@@ -145,14 +145,19 @@ public static class ShowcaseScene
 
     // The game's own effects, fired in turn by the showcase.
     private static ParticleSystem Confetti(Vector3 at) =>
-        (Emitters.Paper with { playOnAwake = false, burstCount = 90, spreadAngle = 38f, startSpeed = new(4f, 7.5f), startLifetime = new(2.2f, 3.2f) })
-            .Add(null, "Confetti", at, Rotation.LookRotation(Vector3.UnitY));
+        Emitters.Paper.With(ps =>
+        {
+            ps.playOnAwake = false;
+            ps.burstCount = 90;
+            ps.spreadAngle = 38f;
+            ps.startSpeed = new(4f, 7.5f);
+            ps.startLifetime = new(2.2f, 3.2f);
+        }).Add(null, "Confetti", at, Rotation.LookRotation(Vector3.UnitY));
 
-    private static ParticleSystem Sparks(Vector3 at) => (Emitters.Sparks with { burstCount = 60 }).Add(null, "Sparks", at);
+    private static ParticleSystem Sparks(Vector3 at) => Emitters.Sparks.With(ps => { ps.burstCount = 60; }).Add(null, "Sparks", at);
 
     private static ParticleSystem Dust(Vector3 at) =>
-        (Emitters.Dust(14, 1.2f, Color.FromBytes(222, 204, 178)) with { playOnAwake = false })
-            .Add(null, "Dust", at, Rotation.LookRotation(Vector3.UnitY));
+        Emitters.Dust(14, 1.2f, Color.FromBytes(222, 204, 178)).With(ps => { ps.playOnAwake = false; }).Add(null, "Dust", at, Rotation.LookRotation(Vector3.UnitY));
 
     /// <summary>A smile: an arc of points just outside a sphere of <paramref name="radius"/>, below its front.</summary>
     private static List<Vector3> SmileOnSphere(float radius)

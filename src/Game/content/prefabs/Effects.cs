@@ -22,13 +22,25 @@ public static class Effects
     public static GameObject Confetti(Vector3 at, Transform? parent = null, bool active = false)
     {
         var root = Root("Confetti", at, parent);
-        var paper = Emitters.Paper;
-        (paper with { burstCount = 150, spreadAngle = 55f, startSpeed = new(4f, 8.5f), startLifetime = new(2.6f, 3.6f) })
-            .Add(root.transform, "Pop", Vector3.Zero, Rotation.LookRotation(Vector3.UnitY));
-        (paper with
+        Emitters.Paper.With(ps =>
         {
-            burstCount = 0, rateOverTime = 80f, duration = 1.8f, shape = ParticleShape.Cone, shapeRadius = 3.2f, spreadAngle = 20f,
-            startSpeed = new(0.3f, 1.4f), startLifetime = new(2.8f, 3.8f), gravityModifier = 0.16f, drag = 1.1f,
+            ps.burstCount = 150;
+            ps.spreadAngle = 55f;
+            ps.startSpeed = new(4f, 8.5f);
+            ps.startLifetime = new(2.6f, 3.6f);
+        }).Add(root.transform, "Pop", Vector3.Zero, Rotation.LookRotation(Vector3.UnitY));
+        Emitters.Paper.With(ps =>
+        {
+            ps.burstCount = 0;
+            ps.rateOverTime = 80f;
+            ps.duration = 1.8f;
+            ps.shape = ParticleShape.Cone;
+            ps.shapeRadius = 3.2f;
+            ps.spreadAngle = 20f;
+            ps.startSpeed = new(0.3f, 1.4f);
+            ps.startLifetime = new(2.8f, 3.8f);
+            ps.gravityModifier = 0.16f;
+            ps.drag = 1.1f;
         }).Add(root.transform, "Shower", Vector3.Zero, Rotation.LookRotation(-Vector3.UnitY, Vector3.UnitZ));
 
         return Finish(root, EffectEnd.Deactivate, 8f, active);

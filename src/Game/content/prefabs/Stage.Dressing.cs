@@ -560,11 +560,20 @@ public static partial class Stage
 
     private static ParticleSystem Snowfall(Transform rt)
     {
-        var ps = (Emitters.Stream with
+        var ps = Emitters.Stream.With(ps =>
         {
-            duration = 2f, rateOverTime = 30f, shape = ParticleShape.Cone, shapeRadius = 9f, spreadAngle = 10f,
-            startSpeed = new(0.5f, 1f), startLifetime = new(7f, 9f), startSize = new(0.05f, 0.1f), gravityModifier = 0.02f,
-            drag = 0.2f, endColor = new Color(1f, 1f, 1f, 0.6f), maxParticles = 300,
+            ps.duration = 2f;
+            ps.rateOverTime = 30f;
+            ps.shape = ParticleShape.Cone;
+            ps.shapeRadius = 9f;
+            ps.spreadAngle = 10f;
+            ps.startSpeed = new(0.5f, 1f);
+            ps.startLifetime = new(7f, 9f);
+            ps.startSize = new(0.05f, 0.1f);
+            ps.gravityModifier = 0.02f;
+            ps.drag = 0.2f;
+            ps.endColor = new Color(1f, 1f, 1f, 0.6f);
+            ps.maxParticles = 300;
         }).Add(rt, "Snowfall", new Vector3(0f, 9f, 2f), new Vector3(90f, 0f, 0f));
         var go = ps.gameObject;
         // Already falling everywhere when the level opens.

@@ -35,16 +35,31 @@ public static class WeaponEffects
         fx.flash = flash.gameObject;
 
         // A tight cone of quick sparks and a wisp of smoke out of the barrel.
-        var sparks = (Emitters.Sparks with
+        var sparks = Emitters.Sparks.With(ps =>
         {
-            burstCount = 10, spreadAngle = 18f, startSpeed = new(3f, 6f), startLifetime = new(0.08f, 0.18f),
-            startSize = new(0.03f, 0.05f), gravityModifier = 0f, drag = 0f, velocityScale = 0.03f,
+            ps.burstCount = 10;
+            ps.spreadAngle = 18f;
+            ps.startSpeed = new(3f, 6f);
+            ps.startLifetime = new(0.08f, 0.18f);
+            ps.startSize = new(0.03f, 0.05f);
+            ps.gravityModifier = 0f;
+            ps.drag = 0f;
+            ps.velocityScale = 0.03f;
         }).Add(root, "Sparks");
-        var smoke = (Emitters.Smoke with
+        var smoke = Emitters.Smoke.With(ps =>
         {
-            burstCount = 6, shape = ParticleShape.Point, shapeRadius = 0f, spreadAngle = 35f, startSpeed = new(0.4f, 1.1f),
-            startLifetime = new(0.35f, 0.6f), startSize = new(0.08f, 0.13f), sizeOverLife = new(0.8f, 2.6f), drag = 3f,
-            gravityModifier = -0.05f, startColor = Color.FromBytes(235, 230, 225, 170), endColor = Color.FromBytes(235, 230, 225, 0),
+            ps.burstCount = 6;
+            ps.shape = ParticleShape.Point;
+            ps.shapeRadius = 0f;
+            ps.spreadAngle = 35f;
+            ps.startSpeed = new(0.4f, 1.1f);
+            ps.startLifetime = new(0.35f, 0.6f);
+            ps.startSize = new(0.08f, 0.13f);
+            ps.sizeOverLife = new(0.8f, 2.6f);
+            ps.drag = 3f;
+            ps.gravityModifier = -0.05f;
+            ps.startColor = Color.FromBytes(235, 230, 225, 170);
+            ps.endColor = Color.FromBytes(235, 230, 225, 0);
         }).Add(root, "Smoke", new Vector3(0f, 0f, 0.03f));
         fx.bursts = [sparks, smoke];
         root.gameObject.SetActive(false);
@@ -61,10 +76,15 @@ public static class WeaponEffects
             Vector3.Zero, new Vector3(90f, 0f, 0f)));
         NoShadow(Part(bullet, "Streak", Cached($"fx/streak{length}", () => MeshFactory.Capsule(0.024f, length, 10, 4)), glow,
             new Vector3(0f, 0f, -length * 0.5f), new Vector3(90f, 0f, 0f)));
-        (Emitters.Stream with
+        Emitters.Stream.With(ps =>
         {
-            rateOverTime = 160f, startSpeed = new(0f, 0.2f), startLifetime = new(0.08f, 0.14f), startSize = new(0.05f, 0.08f),
-            sizeOverLife = new(1f, 0.2f), startColor = Color.FromBytes(255, 236, 160, 210), endColor = Color.FromBytes(255, 170, 70, 0),
+            ps.rateOverTime = 160f;
+            ps.startSpeed = new(0f, 0.2f);
+            ps.startLifetime = new(0.08f, 0.14f);
+            ps.startSize = new(0.05f, 0.08f);
+            ps.sizeOverLife = new(1f, 0.2f);
+            ps.startColor = Color.FromBytes(255, 236, 160, 210);
+            ps.endColor = Color.FromBytes(255, 170, 70, 0);
         }).Add(bullet, "Trail", new Vector3(0f, 0f, -length * 0.6f));
     }
 
@@ -96,29 +116,53 @@ public static class WeaponEffects
         fx.ring = NoShadow(Part(root, "Ring", Cached("fx/ring", () => MeshFactory.Torus(0.5f, 0.035f, 48, 6)), ringMat, new Vector3(0f, -0.1f, 0f)));
 
         // The fireball: hot and bright at first, burning down to deep orange-red as it fades.
-        var fire = (Emitters.Smoke with
+        var fire = Emitters.Smoke.With(ps =>
         {
-            burstCount = 70, shapeRadius = 0.25f, startSpeed = new(1.5f, 5.5f), startLifetime = new(0.55f, 1.05f),
-            startSize = new(0.45f, 0.85f), sizeOverLife = new(0.9f, 1.7f), drag = 3.2f, gravityModifier = -0.12f,
-            palette = [Color.white, Color.white, Color.FromHex("#FFE9A0"), Color.FromHex("#FFCB7A")],
-            startColor = Color.FromHex("#FFE680"), endColor = Color.FromBytes(214, 60, 36, 0),
+            ps.burstCount = 70;
+            ps.shapeRadius = 0.25f;
+            ps.startSpeed = new(1.5f, 5.5f);
+            ps.startLifetime = new(0.55f, 1.05f);
+            ps.startSize = new(0.45f, 0.85f);
+            ps.sizeOverLife = new(0.9f, 1.7f);
+            ps.drag = 3.2f;
+            ps.gravityModifier = -0.12f;
+            ps.palette = [Color.white, Color.white, Color.FromHex("#FFE9A0"), Color.FromHex("#FFCB7A")];
+            ps.startColor = Color.FromHex("#FFE680");
+            ps.endColor = Color.FromBytes(214, 60, 36, 0);
         }).Add(root, "Fireball");
-        var core = (Emitters.Flash with
+        var core = Emitters.Flash.With(ps =>
         {
-            burstCount = 14, shape = ParticleShape.Sphere, shapeRadius = 0.15f, startSpeed = new(0.4f, 1.5f),
-            startLifetime = new(0.2f, 0.35f), startSize = new(0.8f, 1.25f), sizeOverLife = new(1f, 1.5f), drag = 2f,
+            ps.burstCount = 14;
+            ps.shape = ParticleShape.Sphere;
+            ps.shapeRadius = 0.15f;
+            ps.startSpeed = new(0.4f, 1.5f);
+            ps.startLifetime = new(0.2f, 0.35f);
+            ps.startSize = new(0.8f, 1.25f);
+            ps.sizeOverLife = new(1f, 1.5f);
+            ps.drag = 2f;
         }).Add(root, "Core");
-        var smoke = (Emitters.Smoke with
+        var smoke = Emitters.Smoke.With(ps =>
         {
-            burstCount = 34, shapeRadius = 0.35f, startSpeed = new(0.6f, 2.4f), startLifetime = new(1.4f, 2.4f),
-            startSize = new(0.45f, 0.8f), sizeOverLife = new(0.7f, 2.6f), drag = 1.6f, gravityModifier = -0.09f,
-            palette = [Color.white, Color.FromHex("#F1ECEF"), Color.FromHex("#DCD5DC")],
-            startColor = Color.FromBytes(178, 168, 170, 190), endColor = Color.FromBytes(226, 222, 226, 0),
+            ps.burstCount = 34;
+            ps.shapeRadius = 0.35f;
+            ps.startSpeed = new(0.6f, 2.4f);
+            ps.startLifetime = new(1.4f, 2.4f);
+            ps.startSize = new(0.45f, 0.8f);
+            ps.sizeOverLife = new(0.7f, 2.6f);
+            ps.drag = 1.6f;
+            ps.gravityModifier = -0.09f;
+            ps.palette = [Color.white, Color.FromHex("#F1ECEF"), Color.FromHex("#DCD5DC")];
+            ps.startColor = Color.FromBytes(178, 168, 170, 190);
+            ps.endColor = Color.FromBytes(226, 222, 226, 0);
         }).Add(root, "Smoke", new Vector3(0f, 0.1f, 0f));
-        var sparks = (Emitters.Sparks with
+        var sparks = Emitters.Sparks.With(ps =>
         {
-            burstCount = 45, startSpeed = new(5f, 11f), startLifetime = new(0.4f, 0.9f), startSize = new(0.04f, 0.08f),
-            gravityModifier = 1f, drag = 0.8f,
+            ps.burstCount = 45;
+            ps.startSpeed = new(5f, 11f);
+            ps.startLifetime = new(0.4f, 0.9f);
+            ps.startSize = new(0.04f, 0.08f);
+            ps.gravityModifier = 1f;
+            ps.drag = 0.8f;
         }).Add(root, "Sparks");
 
         fx.bursts = [core, fire, sparks];

@@ -290,10 +290,19 @@ public static class WeaponFactory
         fuse.shell = col;
         fuse.spark = spark;
         // The fuse spits a steady trickle of sparks.
-        fuse.sparks = (Emitters.Sparks with
+        fuse.sparks = Emitters.Sparks.With(ps =>
         {
-            playOnAwake = true, loop = true, burstCount = 0, rateOverTime = 26f, spreadAngle = 70f, startSpeed = new(0.6f, 1.6f),
-            startLifetime = new(0.12f, 0.3f), startSize = new(0.022f, 0.04f), gravityModifier = 0.5f, drag = 0f, velocityScale = 0.03f,
+            ps.playOnAwake = true;
+            ps.loop = true;
+            ps.burstCount = 0;
+            ps.rateOverTime = 26f;
+            ps.spreadAngle = 70f;
+            ps.startSpeed = new(0.6f, 1.6f);
+            ps.startLifetime = new(0.12f, 0.3f);
+            ps.startSize = new(0.022f, 0.04f);
+            ps.gravityModifier = 0.5f;
+            ps.drag = 0f;
+            ps.velocityScale = 0.03f;
         }).AddTo(spark.gameObject);
         go.SetActive(false);
         return go;
