@@ -126,7 +126,9 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Mesh particles: the mesh and its material (the particle colour multiplies the material's).</summary>
     public Mesh? mesh;
     public Material? meshMaterial;
+    /// <summary>Mesh particles: cast into the shadow map, and take shadows (as a renderer of their material does).</summary>
     public bool castShadows;
+    public bool receiveShadows = true;
 
     /// <summary>Called once each time a played system finishes.</summary>
     public Action<ParticleSystem>? onStopped;
