@@ -23,6 +23,8 @@ public sealed class GameServicesTests : IDisposable
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
+    private static IEnumerable<string> Shipped(string catalogue) => JsonRecords.FromJson<ListItemData>(catalogue)!.data.Select(d => d.name);
+
     private void UseStore() => Prefs.Use(new SettingsStore(Path.Combine(folder, "settings.json")));
 
     [Fact]
@@ -80,9 +82,9 @@ public sealed class GameServicesTests : IDisposable
         UseStore();
         var s = GameServices.ForLevelCheck(7);
         Assert.Equal(7, s.progress.currentLevel);
-        Assert.NotEmpty(s.items.listSkin.data);
-        Assert.NotEmpty(s.items.listHat.data);
-        Assert.NotNull(s.progress.currentSkin_1);
+        Assert.Equal(Shipped(Catalogue.Skins), s.items.listSkin.data.Select(d => d.name));
+        Assert.Equal(Shipped(Catalogue.Hats), s.items.listHat.data.Select(d => d.name));
+        Assert.Same(s.progress.listSkin.data.Single(d => d.id == 0), s.progress.currentSkin_1);   // progress read: the default skin worn
         Assert.Null(s.ads.sdk);
         Assert.IsNotType<LocalAnalytics>(s.analytics.sdk);
         s.analytics.InitFireBase();
@@ -115,7 +117,7 @@ public sealed class GameServicesTests : IDisposable
         bool DayCounted() => File.Exists(file) && File.ReadAllText(file).Contains("\"userProperty\":\"DayPlay\"");
         for (var giveUp = DateTime.UtcNow.AddSeconds(20); !DayCounted() && DateTime.UtcNow < giveUp; Thread.Sleep(5)) rt.Step(1 / 60f);
         Assert.True(DayCounted(), "the day count reached the analytics file in the data folder");
-        Assert.NotEmpty(s.items.listSkin.data);
+        Assert.Equal(Shipped(Catalogue.Skins), s.items.listSkin.data.Select(d => d.name));   // the start sequence read the catalogue
     }
 
     [Fact]
