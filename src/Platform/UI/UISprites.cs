@@ -136,13 +136,6 @@ public static class Sdf
 {
     public static float Circle(Vector2 p, Vector2 c, float r) => (p - c).Length() - r;
 
-    /// <summary>An ellipse of half-axes <paramref name="r"/> (a close estimate away from the edge, exact on it).</summary>
-    public static float Ellipse(Vector2 p, Vector2 c, Vector2 r)
-    {
-        var q = (p - c) / r;
-        return (q.Length() - 1f) * MathF.Min(r.X, r.Y);
-    }
-
     public static float Ring(Vector2 p, Vector2 c, float r, float halfWidth) => MathF.Abs((p - c).Length() - r) - halfWidth;
 
     public static float Box(Vector2 p, Vector2 c, Vector2 half, float radius)

@@ -13,46 +13,80 @@ public static class GameSprites
 {
     private static Sprite? blueFace, redFace, trophy, crack;
 
-    private static readonly Lazy<Sprite> coin = new(() => UISprites.Make("coin", Size, PaintCoin));
-    private static readonly Lazy<Sprite> chest = new(() => UISprites.Make("chest", Size, PaintChest));
-    private static readonly Lazy<Sprite> gem = new(() => UISprites.Make("gem", Size, PaintGem));
+    private static readonly Lazy<Sprite> coin = new(() => UISprites.Make("coin", 256, PaintCoin));
+    private static readonly Lazy<Sprite> chest = new(() => UISprites.Make("chest", 256, PaintChest));
+    private static readonly Lazy<Sprite> gem = new(() => UISprites.Make("gem", 256, PaintGem));
 
     public static Sprite Coin => coin.Value;
     public static Sprite Chest => chest.Value;
     public static Sprite Gem => gem.Value;
 
-    public static Sprite BlueFace => blueFace ??= UISprites.Make("BlueFace", Size, c => Face(c, Palette.TeamBlue, worried: false));
-    public static Sprite RedFace => redFace ??= UISprites.Make("RedFace", Size, c => Face(c, Palette.TeamRed, worried: true));
-    public static Sprite Trophy => trophy ??= UISprites.Make("Trophy", Size, PaintTrophy);
+    public static Sprite BlueFace => blueFace ??= Face(Palette.TeamBlue, "BlueFace", worried: false);
+    public static Sprite RedFace => redFace ??= Face(Palette.TeamRed, "RedFace", worried: true);
+    public static Sprite Trophy => trophy ??= MakeTrophy();
     /// <summary>A zigzag crack laid over a heart for a wrong guess.</summary>
-    public static Sprite Crack => crack ??= UISprites.Make("Crack", Size, PaintCrack);
+    public static Sprite Crack => crack ??= MakeCrack();
 
     private const int Size = 256;
 
-    // The faces, the trophy and the crack are laid out in pixels (0..256, y up).
-    private static void Paint(SdfCanvas c, Func<Vector2, float> pixels, Color color)
-        => c.Fill(p => pixels((p + Vector2.One) * (Size * 0.5f)) / (Size * 0.5f), color);
+    /// <summary>Coverage of a shape given by a signed distance (negative inside), one pixel of soft edge.</summary>
+    private static float Cover(float d) => Mathf.Clamp01(0.5f - d);
 
-    private static float Circle(Vector2 p, Vector2 c, float r) => Sdf.Circle(p, c, r);
-
-    private static float Segment(Vector2 p, Vector2 a, Vector2 b, float r) => Sdf.Segment(p, a, b) - r;
-
-    private static void Face(SdfCanvas t, Color team, bool worried)
+    private static void Blend(Texture2D t, int x, int y, Color c, float a)
     {
+        if (a <= 0f) return;
+        var under = t.GetPixel(x, y);
+        float outA = a * c.a + under.a * (1f - a * c.a);
+        if (outA <= 0f) return;
+        float k = a * c.a;
+        var r = (c.r * k + under.r * under.a * (1f - k)) / outA;
+        var g = (c.g * k + under.g * under.a * (1f - k)) / outA;
+        var b = (c.b * k + under.b * under.a * (1f - k)) / outA;
+        t.SetPixel(x, y, new Color(r, g, b, outA));
+    }
+
+    private static void Paint(Texture2D t, Func<Vector2, float> sdf, Color c)
+    {
+        for (int y = 0; y < t.height; y++)
+            for (int x = 0; x < t.width; x++)
+            {
+                var p = new Vector2(x + 0.5f, t.height - y - 0.5f);   // y up
+                Blend(t, x, y, c, Cover(sdf(p)));
+            }
+    }
+
+    private static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
+
+    private static float Ellipse(Vector2 p, Vector2 c, Vector2 r)
+    {
+        var q = (p - c) / r;
+        return (q.Length() - 1f) * MathF.Min(r.X, r.Y);
+    }
+
+    private static float Segment(Vector2 p, Vector2 a, Vector2 b, float r)
+    {
+        var pa = p - a; var ba = b - a;
+        float h = Mathf.Clamp01(Vector2.Dot(pa, ba) / ba.LengthSquared());
+        return (pa - ba * h).Length() - r;
+    }
+
+    private static Sprite Face(Color team, string name, bool worried)
+    {
+        var t = new Texture2D(Size, Size, name);
         var c = new Vector2(128, 124);
         Paint(t, p => Circle(p, c + new Vector2(0, -6), 112), UIKit.Ink.WithAlpha(0.35f));   // soft base shadow
         Paint(t, p => Circle(p, c, 110), team * 0.75f + new Color(0, 0, 0, 0.25f));
         Paint(t, p => Circle(p, c + new Vector2(-6, 8), 100), team);                             // body colour with a rim
-        Paint(t, p => Sdf.Ellipse(p, c + new Vector2(-34, 52), new Vector2(26, 16)), Color.white.WithAlpha(0.35f)); // shine
+        Paint(t, p => Ellipse(p, c + new Vector2(-34, 52), new Vector2(26, 16)), Color.white.WithAlpha(0.35f)); // shine
         foreach (var side in new[] { -1f, 1f })
         {
             var e = c + new Vector2(side * 38, 14);
-            Paint(t, p => Sdf.Ellipse(p, e, new Vector2(24, 30)), Color.white);
+            Paint(t, p => Ellipse(p, e, new Vector2(24, 30)), Color.white);
             Paint(t, p => Circle(p, e + new Vector2(side * 4, -4), 12), UIKit.Ink);
             Paint(t, p => Circle(p, e + new Vector2(side * 4 + 4, 2), 4), Color.white);
             if (worried) Paint(t, p => Segment(p, e + new Vector2(-side * 22, 44), e + new Vector2(side * 18, 34), 5), UIKit.Ink);
         }
-        if (worried) Paint(t, p => Sdf.Ellipse(p, c + new Vector2(0, -48), new Vector2(20, 14)), UIKit.Ink);
+        if (worried) Paint(t, p => Ellipse(p, c + new Vector2(0, -48), new Vector2(20, 14)), UIKit.Ink);
         else
         {
             // A grin: a thick arc below the eyes.
@@ -63,27 +97,40 @@ public static class GameSprites
                 return MathF.Max(ring, q.Y + 12f);   // the lower half of a ring
             }, UIKit.Ink);
         }
+        t.Apply();
+        return Sprite.Create(t, name);
     }
 
-    private static void PaintTrophy(SdfCanvas t)
+    private static Sprite MakeTrophy()
     {
+        var t = new Texture2D(Size, Size, "Trophy");
         var gold = Palette.Gold;
         var dark = Color.FromHex("#E39B16");
         Paint(t, p => MathF.Abs(Circle(p, new Vector2(58, 170), 30)) - 9f, dark);
         Paint(t, p => MathF.Abs(Circle(p, new Vector2(198, 170), 30)) - 9f, dark);
-        Paint(t, p => Sdf.Ellipse(p, new Vector2(128, 150), new Vector2(66, 66)), gold);
+        Paint(t, p => Ellipse(p, new Vector2(128, 150), new Vector2(66, 66)), gold);
         Paint(t, p => Segment(p, new Vector2(128, 96), new Vector2(128, 70), 14), dark);
         Paint(t, p => Segment(p, new Vector2(84, 56), new Vector2(172, 56), 16), gold);
         Paint(t, p => Segment(p, new Vector2(74, 34), new Vector2(182, 34), 18), dark);
-        Paint(t, p => Sdf.Ellipse(p, new Vector2(100, 180), new Vector2(14, 30)), Color.white.WithAlpha(0.45f));
+        Paint(t, p => Ellipse(p, new Vector2(100, 180), new Vector2(14, 30)), Color.white.WithAlpha(0.45f));
+        t.Apply();
+        return Sprite.Create(t, "Trophy");
     }
 
-    private static void PaintCrack(SdfCanvas t)
+    private static Sprite MakeCrack()
     {
+        var t = new Texture2D(Size, Size, "Crack");
         var pts = new[] { new Vector2(128, 236), new Vector2(110, 176), new Vector2(146, 128), new Vector2(116, 76), new Vector2(132, 20) };
-        float Zigzag(Vector2 p, float r) => Sdf.Polyline(p, r, pts);
+        float Zigzag(Vector2 p, float r)
+        {
+            float d = float.MaxValue;
+            for (int i = 0; i + 1 < pts.Length; i++) d = MathF.Min(d, Segment(p, pts[i], pts[i + 1], r));
+            return d;
+        }
         Paint(t, p => Zigzag(p, 13f), Color.white.WithAlpha(0.9f));
         Paint(t, p => Zigzag(p, 7f), UIKit.Ink);
+        t.Apply();
+        return Sprite.Create(t, "Crack");
     }
 
     // ---- the economy's pictures (unit space, y up) ------------------------------------------------
