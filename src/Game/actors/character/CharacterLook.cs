@@ -1,9 +1,3 @@
-using System.Numerics;
-using GrimGuess.Platform;
-using GrimGuess.Platform.Rendering;
-using static GrimGuess.Game.CharacterSkeleton;
-using static GrimGuess.Game.ContentKit;
-
 namespace GrimGuess.Game;
 
 /// <summary>One skin of a character: its object sits in the skin holder and is named as the catalogue

@@ -1,8 +1,3 @@
-using System.Numerics;
-using GrimGuess.Platform;
-using GrimGuess.Platform.Animation;
-using GrimGuess.Platform.Audio;
-
 namespace GrimGuess.Game;
 
 /// <summary>

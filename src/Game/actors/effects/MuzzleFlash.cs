@@ -1,8 +1,3 @@
-using System.Numerics;
-using GrimGuess.Platform;
-using GrimGuess.Platform.Audio;
-using GrimGuess.Platform.Rendering;
-
 namespace GrimGuess.Game;
 
 /// <summary>

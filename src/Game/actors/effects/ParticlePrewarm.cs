@@ -1,7 +1,3 @@
-using System.Numerics;
-using GrimGuess.Platform;
-using GrimGuess.Platform.Rendering;
-
 namespace GrimGuess.Game;
 
 /// <summary>Runs its particle system ahead by <see cref="seconds"/> when it starts, so steady effects

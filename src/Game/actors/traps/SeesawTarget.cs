@@ -1,9 +1,3 @@
-using System.Numerics;
-using GrimGuess.Platform;
-using GrimGuess.Platform.Audio;
-using GrimGuess.Platform.Rendering;
-using GrimGuess.Platform.Tweening;
-
 namespace GrimGuess.Game;
 
 /// <summary>
