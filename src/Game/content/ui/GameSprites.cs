@@ -29,6 +29,9 @@ public static class GameSprites
 
     private const int Size = 256;
 
+    // The faces, the trophy and the crack are painted in pixels (y up) on a clear, black ground. The shared
+    // SdfCanvas tints its ground with the first colour, which shifts their filtered edges on screen.
+
     /// <summary>Coverage of a shape given by a signed distance (negative inside), one pixel of soft edge.</summary>
     private static float Cover(float d) => Mathf.Clamp01(0.5f - d);
 
