@@ -4,7 +4,7 @@ using GrimGuess.Platform.Rendering;
 namespace GrimGuess.Platform.UI;
 
 /// <summary>
-/// A pick-one list (the level picker). Clicking it (or Enter / A with the focus) opens a list over
+/// A pick-one list. Clicking it (or Enter / A with the focus) opens a list over
 /// everything (its own canvas layer) below the control, or above when there is no room below; a long
 /// list scrolls (wheel, drag, arrow keys, page keys) within <see cref="maxListHeight"/>. The open list
 /// holds the focus: the highlight is the focused option (the pointer moves it too), Up/Down/Page

@@ -213,7 +213,7 @@ public sealed class Image : Graphic
 
 /// <summary>
 /// A label. Size is in canvas units; <see cref="bestFit"/> shrinks it (down to <see cref="minFontSize"/>)
-/// until the text fits. An outline (and an optional drop shadow) keeps team-coloured text readable on
+/// until the text fits. An outline (and an optional drop shadow) keeps light-coloured text readable on
 /// a bright sky.
 /// </summary>
 public sealed class Text : Graphic

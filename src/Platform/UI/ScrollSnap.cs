@@ -3,7 +3,7 @@ using System.Numerics;
 namespace GrimGuess.Platform.UI;
 
 /// <summary>
-/// A horizontally snapping page view (the shop's pages). The children of <see cref="content"/> are the
+/// A horizontally snapping page view (a paged menu). The children of <see cref="content"/> are the
 /// pages, laid side by side, each as wide as the viewport (plus <see cref="spacing"/>) when
 /// <see cref="layoutPages"/> is on. Drag it (a quick flick carries on to the next page), turn the wheel,
 /// press left/right (D-pad, stick) while the pointer is over it and the mouse is in use, move the focus

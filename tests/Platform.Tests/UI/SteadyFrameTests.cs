@@ -43,8 +43,15 @@ public class SteadyFrameTests
         for (int i = 0; i < 100; i++) rt.Frame(hover);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(allocated == 0, $"{allocated} bytes allocated in 100 steady frames");
+
+        // And the frames drew the canvas: the six labels in order, inside the view's clip only the tile
+        // of the page in view (the other pages lie outside it), every other box once.
         var cmds = rt.GetSystem<UISystem>().drawList.commands;
-        Assert.NotEmpty(cmds);
+        Assert.Equal(Enumerable.Range(0, 6).Select(i => $"Button {i}"), cmds.Where(c => c.kind == UIDrawKind.Text).Select(c => c.text));
+        int push = cmds.FindIndex(c => c.kind == UIDrawKind.ClipPush), pop = cmds.FindIndex(c => c.kind == UIDrawKind.ClipPop);
+        Assert.True(push >= 0 && pop > push, "the view clips its content");
+        Assert.Equal(1, cmds.Skip(push + 1).Take(pop - push - 1).Count(c => c.kind is UIDrawKind.Rect or UIDrawKind.Sprite));
+        Assert.Equal(1 + 6 + 1 + 1, cmds.Count(c => c.kind is UIDrawKind.Rect or UIDrawKind.Sprite));   // panel, buttons, view, tile
         Assert.Equal(focusRing, cmds.Exists(c => c.kind == UIDrawKind.FocusRing));
     }
 }

@@ -64,7 +64,7 @@ public static partial class Props
             parts.Add((ring, Matrix4x4.Identity, i % 2 == 0 ? tint : dark));
         }
         parts.Add((MeshFactory.Torus(radius + 0.02f, 0.05f, 28, 6), PropKit.At(new Vector3(0f, 0f, 0f)), ContentKit.WoodDark));
-        parts.Add((MeshFactory.Sphere(0.09f, 12, 8), PropKit.At(new Vector3(0f, peak + 0.06f, 0f)), ContentKit.Gold));
+        parts.Add((MeshFactory.Sphere(0.09f, 12, 8), PropKit.At(new Vector3(0f, peak + 0.06f, 0f)), Palette.Gold));
         return MeshFactory.Combine(parts.ToArray());
     }
 }
