@@ -4,6 +4,7 @@ using GrimGuess.Game;
 using GrimGuess.Platform;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
+using GamepadButton = Raylib_cs.GamepadButton;
 
 namespace GrimGuess.Desktop;
 

@@ -35,21 +35,24 @@ internal sealed class DesktopApp
         if (options.writeIcons != null) return WriteIcons(options.writeIcons);
         try
         {
-            // The data folder must be settled before anything reads the settings store.
-            if (options.dataDir != null) DataFolder.Override(options.dataDir);
-            // The level tools print tables on stdout: the log goes to its file only.
-            if (options.verifyLevels || options.levelsTable || options.contactSheet != null) Log.toConsole = false;
-            Log.OpenFile(DataFolder.FilePath("grimguess.log"));
-            Log.Info($"{GameSetup.Title} {GameInfo.Version} starting{(options.headless ? " headless" : "")}; data in {DataFolder.Path}");
-            GameFiles.Apply();
-            if (options.verifyLevels) return VerifyLevels();
-            if (options.contactSheet != null) return ContactSheet.Run(options.contactSheet, Levels.All, error);
-            if (options.levelsTable)
+            // The level tools play in folders of their own and print tables on stdout: they never open the
+            // player's data folder, and the log stays off the console.
+            if (options.verifyLevels || options.levelsTable || options.contactSheet != null)
             {
+                Log.toConsole = false;
+                GameFiles.Apply();
+                if (options.verifyLevels) return VerifyLevels();
+                if (options.contactSheet != null) return ContactSheet.Run(options.contactSheet, Levels.All, error);
                 Console.Write(LevelVerifier.SummaryTable(Levels.All));
                 return ExitOk;
             }
+            // The data folder must be settled before anything reads the settings store.
+            if (options.dataDir != null) DataFolder.Override(options.dataDir);
+            Log.OpenFile(DataFolder.FilePath("grimguess.log"));
+            Log.Info($"{GameSetup.Title} {GameInfo.Version} starting{(options.headless ? " headless" : "")}; data in {DataFolder.Path}");
+            GameFiles.Apply();
             using var rt = new Runtime(options.seed);
+            Prefs.Use(SettingsStore.OpenDefault());
             SceneManager.sceneLoaded += s => CrashReport.scene = s.name;
             GameSetup.RegisterScenes();
             Diagnostics.TestCard.Register();

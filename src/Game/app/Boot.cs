@@ -32,7 +32,7 @@ public static class Boot
         area.offsetMax = new Vector2(-8, -8);
         var fill = UIKit.Stretch(area, "Fill");
         var img = fill.gameObject.AddComponent<Image>();
-        img.color = UIKit.Gold;
+        img.color = Palette.Gold;
         img.cornerRadius = 22;
         img.raycastTarget = false;
         var slider = track.gameObject.AddComponent<Slider>();
@@ -61,24 +61,8 @@ public static class Boot
         canvas.gameObject.AddComponent<SplashScreen>().sliderLoading = slider;
 
         // One persistent root holds every service.
-        var services = new GameObject("Services");
-        services.SetActive(false);
-        services.AddComponent<ObjectDontDestroy>();
-        var gm = services.AddComponent<GameManager>();
-        var items = services.AddComponent<ItemDataManager>();
-        items.skinData = Catalogue.Skins;
-        items.hatData = Catalogue.Hats;
-        items.petData = Catalogue.Pets;
-        var analytics = new LocalAnalytics();
-        var fb = services.AddComponent<FireBaseManager>();
-        fb.sdk = analytics;
-        var ads = services.AddComponent<AdManager>();
-        ads.sdk = services.AddComponent<HouseAdSdk>();
-        ads.attribution = analytics;
-        gm.itemShopManager = ShopScreen.Build(services.transform);
-        gm.sceneAfterStart = sceneAfterStart;
-        services.SetActive(true);
-        return gm;
+        var services = GameServices.ForGame(sceneAfterStart);
+        return services.progress;
     }
 
     /// <summary>Until the main menu is built, the menu scene goes straight on to the level the saved

@@ -146,9 +146,9 @@ public static class ShopScreen
         picture.cornerRadius = 38;
         picture.raycastTarget = false;
 
-        var blue = UIKit.Button(root, "BlueButton", "BLUE", new Vector2(-250, 106), new Vector2(330, 104), UIKit.Blue, null, 58);
+        var blue = UIKit.Button(root, "BlueButton", "BLUE", new Vector2(-250, 106), new Vector2(330, 104), Palette.TeamBlue, null, 58);
         blue.onClick.AddPersistent(shop, nameof(ItemShopManager.OnClickChar), 1);
-        var red = UIKit.Button(root, "RedButton", "RED", new Vector2(250, 106), new Vector2(330, 104), UIKit.Red, null, 58);
+        var red = UIKit.Button(root, "RedButton", "RED", new Vector2(250, 106), new Vector2(330, 104), Palette.TeamRed, null, 58);
         red.onClick.AddPersistent(shop, nameof(ItemShopManager.OnClickChar), 2);
         foreach (var b in new[] { blue, red })
         {
@@ -167,11 +167,11 @@ public static class ShopScreen
         var back = UIKit.Button(root, "Back", "", new Vector2(-440, 872), new Vector2(130, 130), UIKit.Violet, null, 10);
         back.onClick.AddPersistent(shop, nameof(ItemShopManager.OnClickBack));
         UIKit.Icon(back.transform, "Arrow", UISprites.arrowLeft, UIKit.Center, new Vector2(-2, 0), 72);
-        UIKit.Label(root, "Title", "SHOP", FontFace.Headline, 120, UIKit.Gold, new Vector2(-70, 872), new Vector2(420, 150), outline: 7);
+        UIKit.Label(root, "Title", "SHOP", FontFace.Headline, 120, Palette.Gold, new Vector2(-70, 872), new Vector2(420, 150), outline: 7);
 
         var money = UIKit.Box(root, "Money", UIKit.Center, new Vector2(340, 872), new Vector2(330, 116), UIKit.Pill, 58, shadow: false);
-        UIKit.Icon(money.transform, "Coin", UISprites.coin, new Vector2(0, 0.5f), new Vector2(60, 0), 88);
-        var amount = UIKit.Label(money.transform, "Amount", "0", FontFace.Headline, 66, UIKit.Gold, new Vector2(40, 2), new Vector2(220, 100));
+        UIKit.Icon(money.transform, "Coin", GameSprites.Coin, new Vector2(0, 0.5f), new Vector2(60, 0), 88);
+        var amount = UIKit.Label(money.transform, "Amount", "0", FontFace.Headline, 66, Palette.Gold, new Vector2(40, 2), new Vector2(220, 100));
         var bar = money.gameObject.AddComponent<MoneyBar>();
         bar.currentMoney = amount;
         bar.isAutoUpdate = false;
@@ -205,7 +205,7 @@ public static class ShopScreen
         var list = new GameObject[ItemShopManager.CoinsPerReward];
         for (int i = 0; i < list.Length; i++)
         {
-            var c = UIKit.Icon(coins, "FlyCoin" + i, UISprites.coin, UIKit.Center, Vector2.Zero, 84);
+            var c = UIKit.Icon(coins, "FlyCoin" + i, GameSprites.Coin, UIKit.Center, Vector2.Zero, 84);
             var fly = c.gameObject.AddComponent<DiamondFly>();
             fly.rTransform = c.rectTransform;
             fly.des = new Vector3(to - from, 0f);
@@ -266,8 +266,8 @@ public static class ShopScreen
             ((RectTransform)label).sizeDelta = new Vector2(260, 90);
             var price = UIKit.Box(b.transform, "Price", UIKit.Center, new Vector2(120, 0), new Vector2(190, 84), UIKit.Ink.WithAlpha(0.35f), 42, shadow: false);
             price.raycastTarget = false;
-            UIKit.Icon(price.transform, "Coin", UISprites.coin, new Vector2(0, 0.5f), new Vector2(40, 0), 56);
-            UIKit.Label(price.transform, "Amount", PriceRandom.ToString(System.Globalization.CultureInfo.InvariantCulture), FontFace.Headline, 50, UIKit.Gold, new Vector2(26, 2), new Vector2(120, 76));
+            UIKit.Icon(price.transform, "Coin", GameSprites.Coin, new Vector2(0, 0.5f), new Vector2(40, 0), 56);
+            UIKit.Label(price.transform, "Amount", PriceRandom.ToString(System.Globalization.CultureInfo.InvariantCulture), FontFace.Headline, 50, Palette.Gold, new Vector2(26, 2), new Vector2(120, 76));
             b.onClick.AddPersistent(pages, nameof(ListRarityItemInShop.RandomUnlock));
         }
         else
@@ -319,7 +319,7 @@ public static class ShopScreen
         look.colors = RarityColors;
         look.names = RarityNames;
 
-        item.icon = UIKit.Icon(tile, "Icon", UISprites.gem, UIKit.Center, new Vector2(0, 10), 206);
+        item.icon = UIKit.Icon(tile, "Icon", GameSprites.Gem, UIKit.Center, new Vector2(0, 10), 206);
         var rarity = UIKit.Label(tile, "Rarity", "FUNNY", FontFace.Bold, 22, Color.white.WithAlpha(0.85f), new Vector2(0, -104), new Vector2(200, 30), outline: 2);
         look.label = rarity;
 

@@ -105,7 +105,7 @@ public class LookTests
         using var rt = new Runtime(seed: 1);
         var head = new GameObject("Head").transform;
         var holder = ContentKit.Node(head, "Hat", CharacterLooks.Crown);
-        CharacterLooks.Hats[hat](holder, ContentKit.TeamRed);
+        CharacterLooks.Hats[hat](holder, Palette.TeamRed);
         var points = Points(holder, head).ToList();
         Assert.NotEmpty(points);
         float nearest = float.MaxValue, widest = 0f;
@@ -120,7 +120,7 @@ public class LookTests
             Assert.False(HeadSpace.UnderChin(p), $"{hat}/{part} hangs under the chin at {p}");
             Assert.False(HeadSpace.AtNape(p), $"{hat}/{part} hangs down the nape at {p}");
         }
-        bool floats = HatBook.Make(hat, ContentKit.TeamRed).floats;
+        bool floats = HatBook.Make(hat, Palette.TeamRed).floats;
         if (!floats) Assert.True(nearest <= HeadSpace.Seat + 0.025f, $"{hat} floats {nearest - HeadSpace.Seat:0.000} above the head");
         else Assert.True(nearest > HeadSpace.Seat + 0.05f, $"{hat} should float clear of the head");
         Assert.InRange(widest, 0.12f, 0.7f);   // sized to the head: no pin, no umbrella
@@ -131,7 +131,7 @@ public class LookTests
     public void A_skin_keeps_its_head_within_the_seat_of_hats(string skin)
     {
         using var rt = new Runtime(seed: 1);
-        var (bones, parts) = Wear(skin, ContentKit.TeamBlue);
+        var (bones, parts) = Wear(skin, Palette.TeamBlue);
         var head = bones[(int)Bone.Head];
         var look = head.Find(SkinBook.HeadLook)!;
         foreach (var (p, _, part) in Points(look, head))
@@ -144,7 +144,7 @@ public class LookTests
     }
 
     /// <summary>The colours a skin puts on the head and the body, rounded.</summary>
-    private static HashSet<(int, int, int)> Palette(string skin, Color team)
+    private static HashSet<(int, int, int)> ColoursOf(string skin, Color team)
     {
         var (bones, parts) = Wear(skin, team);
         var set = new HashSet<(int, int, int)>();
@@ -158,7 +158,7 @@ public class LookTests
     public void Every_skin_has_a_palette_of_its_own_and_carries_its_sides_colour()
     {
         using var rt = new Runtime(seed: 1);
-        var palettes = SkinBook.All.Select(e => (e.name, blue: Palette(e.name, ContentKit.TeamBlue), red: Palette(e.name, ContentKit.TeamRed))).ToList();
+        var palettes = SkinBook.All.Select(e => (e.name, blue: ColoursOf(e.name, Palette.TeamBlue), red: ColoursOf(e.name, Palette.TeamRed))).ToList();
         for (int i = 0; i < palettes.Count; i++)
         {
             Assert.False(palettes[i].blue.SetEquals(palettes[i].red), $"{palettes[i].name} looks the same on Blue and Red");

@@ -19,7 +19,7 @@ public class CoinTests
             var list = new GameObject[6];
             for (int i = 0; i < 6; i++)
             {
-                var c = UIKit.Icon(root, "Coin" + i, UISprites.coin, UIKit.Center, Vector2.Zero, 80);
+                var c = UIKit.Icon(root, "Coin" + i, GameSprites.Coin, UIKit.Center, Vector2.Zero, 80);
                 coins[i] = c.gameObject.AddComponent<DiamondFly>();
                 coins[i].rTransform = c.rectTransform;
                 coins[i].des = new Vector3(100f, 600f, 0f);

@@ -54,7 +54,7 @@ public class ShowcaseUI : Behaviour
         {
             var bg = UIKit.Box(p, "Toggle" + i, UIKit.Center, new Vector2(170 + i * 170, 185), new Vector2(130, 130), UIKit.Pill, 65, shadow: false);
             var t = bg.gameObject.AddComponent<Toggle>();
-            var on = UIKit.Box(bg.transform, "On", UIKit.Center, Vector2.Zero, new Vector2(130, 130), UIKit.Gold, 65, shadow: false);
+            var on = UIKit.Box(bg.transform, "On", UIKit.Center, Vector2.Zero, new Vector2(130, 130), Palette.Gold, 65, shadow: false);
             on.raycastTarget = false;
             UIKit.Icon(bg.transform, "Icon", i == 0 ? UISprites.speakerOn : UISprites.speakerOff, UIKit.Center, Vector2.Zero, 84);
             t.graphic = on;
@@ -88,7 +88,7 @@ public class ShowcaseUI : Behaviour
         var content = UIKit.Stretch(view.transform, "Content");
         snap.viewport = view.rectTransform;
         snap.content = content;
-        var colors = new[] { UIKit.Gold, UIKit.Violet, UIKit.Green };   // not the team colours: those mean Blue and Red
+        var colors = new[] { Palette.Gold, UIKit.Violet, UIKit.Green };   // not the team colours: those mean Blue and Red
         for (int page = 0; page < 3; page++)
         {
             var pg = UIKit.Stretch(content, "Page" + page);

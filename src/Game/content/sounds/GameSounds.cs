@@ -4,14 +4,18 @@ using GrimGuess.Platform.Audio;
 namespace GrimGuess.Game;
 
 /// <summary>
-/// The game's one sound bank, synthesized on first use (about a tenth of a second) and shared by every
-/// prefab of the run. Clips are plain sample data, so one bank serves any number of runtimes.
+/// The game's sound effects: one bank made from <see cref="SoundRecipes"/>, synthesized on first use
+/// (about a tenth of a second) and shared by every prefab of the run. Clips are plain sample data, so one
+/// bank serves any number of runtimes.
 /// </summary>
 public static class GameSounds
 {
-    private static readonly Lazy<SoundBank> bank = new(() => SoundBank.Create(), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<SoundBank> bank = new(() => Create(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static SoundBank Bank => bank.Value;
+
+    /// <summary>A bank of the game's sounds of its own (tools and tests; the game shares <see cref="Bank"/>).</summary>
+    public static SoundBank Create(int sampleRate = AudioClip.DefaultSampleRate) => SoundBank.Create(SoundRecipes.All, sampleRate);
 
     public static AudioClip Get(string name) => Bank.Get(name);
 

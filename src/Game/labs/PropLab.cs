@@ -81,7 +81,7 @@ public static class PropLab
         b.angleY = yaw;
         b.speed = 18f;
         ContentKit.Part(go.transform, "Slug", ContentKit.Cached("lab slug", () => MeshFactory.Capsule(0.05f, 0.3f, 10, 3)),
-            ContentKit.Mat(ContentKit.Gold, 0.8f, unlit: true), default, new Vector3(90f, 0f, 0f));
+            ContentKit.Mat(Palette.Gold, 0.8f, unlit: true), default, new Vector3(90f, 0f, 0f));
         return go;
     }
 
@@ -90,8 +90,8 @@ public static class PropLab
     private static void StoneScene()
     {
         Set(StageTheme.Castle);
-        LabDummy.Create("Blue", ContentKit.TeamBlue, new Vector3(-2.6f, 0f, 1f), 90f);
-        var red = LabDummy.Create("Red", ContentKit.TeamRed, new Vector3(2.6f, 0f, 1f), 270f);
+        LabDummy.Create("Blue", Palette.TeamBlue, new Vector3(-2.6f, 0f, 1f), 90f);
+        var red = LabDummy.Create("Red", Palette.TeamRed, new Vector3(2.6f, 0f, 1f), 270f);
         var trap = Traps.StoneOnRope(new Vector3(2.6f, 3.3f, 1f), 1.2f, StoneHold.SpringJoint);
         Props.EmojiBubble(red.transform, [Emoji.Smirk, Emoji.Fear], [0.2f, 0.75f]);
         var shot = Shot(new Vector3(-2.2f, 1.3f, Bullet.FlightPlaneZ), trap.aimPoint);
@@ -101,8 +101,8 @@ public static class PropLab
     private static void PulleyScene()
     {
         Set(StageTheme.Harbour);
-        LabDummy.Create("Blue", ContentKit.TeamBlue, new Vector3(-2.6f, 0f, 1f), 90f);
-        LabDummy.Create("Red", ContentKit.TeamRed, new Vector3(2.6f, 0f, 1f), 270f);
+        LabDummy.Create("Blue", Palette.TeamBlue, new Vector3(-2.6f, 0f, 1f), 90f);
+        LabDummy.Create("Red", Palette.TeamRed, new Vector3(2.6f, 0f, 1f), 270f);
         var trap = Traps.StoneOnRope(new Vector3(2.6f, 3.1f, 1f), 1.1f, StoneHold.Delayed, ropeThrough: new Vector3(0.4f, 1.3f, 1f));
         var shot = Shot(new Vector3(-2.2f, 1.3f, Bullet.FlightPlaneZ), trap.aimPoint);
         Director().At(0.4f, () => shot.SetActive(true));
@@ -111,8 +111,8 @@ public static class PropLab
     private static void SeesawScene()
     {
         Set(StageTheme.Meadow);
-        LabDummy.Create("Blue", ContentKit.TeamBlue, new Vector3(-2.8f, 0f, 1f), 90f);
-        var red = LabDummy.Create("Red", ContentKit.TeamRed, new Vector3(2.9f, 0f, 1f), 270f);
+        LabDummy.Create("Blue", Palette.TeamBlue, new Vector3(-2.8f, 0f, 1f), 90f);
+        var red = LabDummy.Create("Red", Palette.TeamRed, new Vector3(2.9f, 0f, 1f), 270f);
         var saw = Traps.Seesaw(new Vector3(0.5f, 0f, 1f), 3f, force: 9f, launch: SeesawLaunch.Anvil, launchSideways: new Vector3(0.5f, 0f, 0f));
         // The rope runs over pulleys and down between the figures, where a level shot can cut it.
         var trap = Traps.StoneOnRope(new Vector3(saw.leftEnd.X, 3.1f, 1f), 0.9f, StoneHold.SpringJoint, ropeThrough: new Vector3(-1.7f, 1.3f, 1f), radius: 0.38f);
@@ -124,8 +124,8 @@ public static class PropLab
     private static void CatapultScene()
     {
         Set(StageTheme.Desert);
-        LabDummy.Create("Blue", ContentKit.TeamBlue, new Vector3(-3f, 0f, 1f), 90f);
-        LabDummy.Create("Red", ContentKit.TeamRed, new Vector3(3f, 0f, 1f), 270f);
+        LabDummy.Create("Blue", Palette.TeamBlue, new Vector3(-3f, 0f, 1f), 90f);
+        LabDummy.Create("Red", Palette.TeamRed, new Vector3(3f, 0f, 1f), 270f);
         Traps.Seesaw(new Vector3(0f, 0f, 1f), 3.2f, left: SeesawLoad.Crate, right: SeesawLoad.Weight, anyHitReleases: true);
         // Low along the plank, under the crate: any hit on the plank releases this one.
         var shot = Shot(new Vector3(-2.6f, 0.62f, Bullet.FlightPlaneZ), new Vector3(0f, 0.62f, 1f));
@@ -135,29 +135,29 @@ public static class PropLab
     private static void LaunchPadScene()
     {
         Set(StageTheme.Desert);
-        LabDummy.Create("Blue", ContentKit.TeamBlue, new Vector3(-3f, 0f, 1f), 90f);
-        LabDummy.Create("Red", ContentKit.TeamRed, new Vector3(3f, 0f, 1f), 270f);
+        LabDummy.Create("Blue", Palette.TeamBlue, new Vector3(-3f, 0f, 1f), 90f);
+        LabDummy.Create("Red", Palette.TeamRed, new Vector3(3f, 0f, 1f), 270f);
         Traps.LaunchPad(new Vector3(-1.2f, 0f, 1f), 90f, force: 4f);
         Props.Crate(new Vector3(1.6f, 0f, 1.6f), 0.8f);
-        var ball = LabBall(new Vector3(-1.2f, 2.4f, 1f), Color.FromHex("#FFD23F"));
+        var ball = LabBall(new Vector3(-1.2f, 2.4f, 1f), Palette.Gold);
         Director().At(0.1f, () => ball.SetActive(true));
     }
 
     private static void KillZoneScene(KillZoneStyle style)
     {
         Set(style == KillZoneStyle.Lava ? StageTheme.NightCarnival : StageTheme.Castle);
-        LabDummy.Create("Blue", ContentKit.TeamBlue, new Vector3(-2.8f, 0f, 1f), 90f);
-        LabDummy.Create("Red", ContentKit.TeamRed, new Vector3(2.8f, 0f, 1f), 270f);
+        LabDummy.Create("Blue", Palette.TeamBlue, new Vector3(-2.8f, 0f, 1f), 90f);
+        LabDummy.Create("Red", Palette.TeamRed, new Vector3(2.8f, 0f, 1f), 270f);
         Traps.KillZone(new Vector3(0f, 0f, 1f), style, 2.4f, 1.3f);
-        var ball = LabBall(new Vector3(0.3f, 2.6f, 1f), ContentKit.TeamRed);
+        var ball = LabBall(new Vector3(0.3f, 2.6f, 1f), Palette.TeamRed);
         Director().At(0.2f, () => ball.SetActive(true));
     }
 
     private static void MirrorScene()
     {
         Set(StageTheme.Castle);
-        var blue = LabDummy.Create("Blue", ContentKit.TeamBlue, new Vector3(-2.6f, 0f, 1f), 90f);
-        LabDummy.Create("Red", ContentKit.TeamRed, new Vector3(2.9f, 0f, 1f), 270f);
+        var blue = LabDummy.Create("Blue", Palette.TeamBlue, new Vector3(-2.6f, 0f, 1f), 90f);
+        LabDummy.Create("Red", Palette.TeamRed, new Vector3(2.9f, 0f, 1f), 270f);
         // A mirror leaning back toward the shooter: the shot comes straight back.
         Props.Mirror(new Vector3(0.9f, 1.3f, 1f), new Vector3(-1f, 0f, 0f));
         Props.Mirror(new Vector3(-0.5f, 3.3f, 1f), Vector3.Normalize(new Vector3(1f, -1f, 0f)), 0.9f, 0.9f);
@@ -181,7 +181,7 @@ public static class PropLab
         Props.Beam(new Vector3(2f, 2f, 2.6f), new Vector3(3.8f, 2.3f, 2.6f));
         Props.Pillar(new Vector3(2f, 0f, 2.6f), 2f, 0.18f);
         Props.Pillar(new Vector3(3.8f, 0f, 2.6f), 2.3f, 0.18f);
-        LabDummy.Create("Blue", ContentKit.TeamBlue, plat.top, 180f);
+        LabDummy.Create("Blue", Palette.TeamBlue, plat.top, 180f);
     }
 
     private static void EmojiScene()
@@ -191,7 +191,7 @@ public static class PropLab
         for (int i = 0; i < all.Length; i++)
         {
             float x = (i - (all.Length - 1) * 0.5f) * 1.05f;
-            var d = LabDummy.Create("Figure " + all[i], i % 2 == 0 ? ContentKit.TeamBlue : ContentKit.TeamRed, new Vector3(x, 0f, 1f), 180f);
+            var d = LabDummy.Create("Figure " + all[i], i % 2 == 0 ? Palette.TeamBlue : Palette.TeamRed, new Vector3(x, 0f, 1f), 180f);
             Props.EmojiBubble(d.transform, [all[i]], [0f], height: 2.05f, size: 0.85f);
         }
     }
@@ -199,8 +199,8 @@ public static class PropLab
     private static void ConfettiScene()
     {
         Set(StageTheme.NightCarnival);
-        LabDummy.Create("Blue", ContentKit.TeamBlue, new Vector3(-2.6f, 0f, 1f), 90f);
-        LabDummy.Create("Red", ContentKit.TeamRed, new Vector3(2.6f, 0f, 1f), 270f);
+        LabDummy.Create("Blue", Palette.TeamBlue, new Vector3(-2.6f, 0f, 1f), 90f);
+        LabDummy.Create("Red", Palette.TeamRed, new Vector3(2.6f, 0f, 1f), 270f);
         var confetti = Effects.Confetti(new Vector3(0f, 4f, 1f));
         Director().At(0.1f, () => confetti.SetActive(true));
     }
@@ -216,8 +216,8 @@ public static class PropLab
     private static void ThemeScene(StageTheme theme)
     {
         Set(theme);
-        LabDummy.Create("Blue", ContentKit.TeamBlue, new Vector3(-2.6f, 0f, 1f), 90f);
-        LabDummy.Create("Red", ContentKit.TeamRed, new Vector3(2.6f, 0f, 1f), 270f);
+        LabDummy.Create("Blue", Palette.TeamBlue, new Vector3(-2.6f, 0f, 1f), 90f);
+        LabDummy.Create("Red", Palette.TeamRed, new Vector3(2.6f, 0f, 1f), 270f);
     }
 
     /// <summary>Everything at once on a meadow, seen wide: the stone falls on the seesaw and throws the
@@ -225,8 +225,8 @@ public static class PropLab
     private static void Overview()
     {
         Set(StageTheme.Meadow, new Vector3(0f, 6.5f, -14f), new Vector3(0f, 1.4f, 1.5f), 55f);
-        LabDummy.Create("Blue", ContentKit.TeamBlue, new Vector3(-3.2f, 0f, 1f), 90f);
-        var red = LabDummy.Create("Red", ContentKit.TeamRed, new Vector3(3.6f, 0f, 1f), 270f);
+        LabDummy.Create("Blue", Palette.TeamBlue, new Vector3(-3.2f, 0f, 1f), 90f);
+        var red = LabDummy.Create("Red", Palette.TeamRed, new Vector3(3.6f, 0f, 1f), 270f);
         var saw = Traps.Seesaw(new Vector3(0.6f, 0f, 1f), 3f, launch: SeesawLaunch.SpikeBall, launchSideways: new Vector3(0.5f, 0f, 0f));
         var trap = Traps.StoneOnRope(new Vector3(saw.leftEnd.X, 3.4f, 1f), 1f, StoneHold.Delayed, postSide: -1f, radius: 0.38f);
         Traps.LaunchPad(new Vector3(-2.2f, 0f, -1.6f), 90f, force: 3f);
@@ -238,7 +238,7 @@ public static class PropLab
         Props.Barrier(new Vector3(2.4f, 0f, 3.2f));
         Props.EmojiBubble(red.transform, [Emoji.Smirk, Emoji.Fear, Emoji.Skull], [0.3f, 1.2f, 2.6f]);
         var shot = Shot(new Vector3(-2.8f, 1.3f, Bullet.FlightPlaneZ), trap.aimPoint);
-        var ball = LabBall(new Vector3(-2.2f, 2.2f, -1.6f), Color.FromHex("#FFD23F"));
+        var ball = LabBall(new Vector3(-2.2f, 2.2f, -1.6f), Palette.Gold);
         var confetti = Effects.Confetti(new Vector3(0f, 4.5f, 1f));
         Director().At(0.4f, () => shot.SetActive(true)).At(0.6f, () => ball.SetActive(true)).At(4f, () => confetti.SetActive(true));
     }

@@ -1,6 +1,6 @@
 using GrimGuess.Platform;
 
-namespace GrimGuess.Game.Tests.Content;
+namespace GrimGuess.Game.Tests.Labs;
 
 public class CharacterLabTests
 {
@@ -24,7 +24,15 @@ public class CharacterLabTests
         SceneManager.LoadScene(scene);
         rt.Step(0f);
         for (int i = 0; i < seconds * 60f; i++) rt.Step(1f / 60f);
-        Assert.NotEmpty(EngineObject.FindObjectsOfType<CharacterControl>(includeInactive: true));
         Assert.DoesNotContain(log.Entries, e => e.level != LogLevel.Info);
+
+        // One pair on stage (the cycle has cleared the earlier ones), armed as the scene says; in the
+        // blast and ragdoll sets Blue stands and Red has fallen.
+        var pair = EngineObject.FindObjectsOfType<CharacterControl>(includeInactive: true).OrderBy(c => c.tag).ToArray();
+        Assert.Equal(["Blue", "Red"], pair.Select(c => c.tag));
+        var parts = scene.Split(':');
+        if (parts.Length == 3) Assert.All(pair, c => Assert.Equal(Enum.Parse<TypeWeapon>(parts[1]), c.typeWeapon));
+        if (scene.EndsWith(":Blast") || scene.EndsWith(":Ragdoll"))
+            Assert.Equal((true, false), (pair[0].gameObject.activeSelf, pair[1].gameObject.activeSelf));
     }
 }

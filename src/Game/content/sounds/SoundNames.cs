@@ -1,6 +1,6 @@
-namespace GrimGuess.Platform.Audio;
+namespace GrimGuess.Game;
 
-/// <summary>The stable names of the sounds in <see cref="SoundBank"/>. Game code refers to sounds only through these.</summary>
+/// <summary>The stable names of the game's sounds (<see cref="GameSounds"/>). Game code refers to sounds only through these.</summary>
 public static class SoundNames
 {
     // Weapons and hits

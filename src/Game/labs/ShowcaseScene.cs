@@ -14,8 +14,6 @@ public static class ShowcaseScene
 {
     public const string Name = "Showcase";
 
-    public static readonly Color TeamBlue = Color.FromBytes(0, 215, 255);
-    public static readonly Color TeamRed = Color.FromBytes(244, 86, 79);
     private static readonly Color Ink = Color.FromBytes(40, 46, 78);
     private static readonly Color Skin = Color.FromBytes(255, 226, 196);
 
@@ -68,8 +66,8 @@ public static class ShowcaseScene
         ring.gameObject.AddComponent<Bob>().height = 0.15f;
 
         // The two figures, facing each other and a little toward the camera.
-        ToyFigure("Blue", TeamBlue, new Vector3(-1.5f, 0f, 1f), 130f);
-        ToyFigure("Red", TeamRed, new Vector3(1.5f, 0f, 1f), -130f);
+        ToyFigure("Blue", Palette.TeamBlue, new Vector3(-1.5f, 0f, 1f), 130f);
+        ToyFigure("Red", Palette.TeamRed, new Vector3(1.5f, 0f, 1f), -130f);
 
         // A floating badge: a sprite that always faces the camera.
         var badge = new GameObject("Badge");
@@ -145,70 +143,21 @@ public static class ShowcaseScene
         return root;
     }
 
-    private static ParticleSystem Confetti(Vector3 at)
-    {
-        var go = new GameObject("Confetti");
-        go.transform.position = at;
-        go.transform.rotation = Rotation.LookRotation(Vector3.UnitY);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.playOnAwake = false;
-        ps.burstCount = 90;
-        ps.startLifetime = new FloatRange(2.2f, 3.2f);
-        ps.startSpeed = new FloatRange(4f, 7.5f);
-        ps.spreadAngle = 38f;
-        ps.startSize = new FloatRange(0.09f, 0.14f);
-        ps.angularSpeed = new FloatRange(180f, 540f);
-        ps.gravityModifier = 0.45f;
-        ps.drag = 1.6f;
-        ps.endColor = Color.white;
-        ps.sizeOverLife = new Vector2(1f, 0.6f);
-        ps.palette = [TeamBlue, TeamRed, Color.FromBytes(255, 214, 64), Color.FromBytes(120, 214, 120), Color.FromBytes(170, 120, 250), Color.white];
-        ps.renderMode = ParticleRenderMode.Mesh;
-        ps.mesh = MeshFactory.Quad(1f, 0.6f);
-        ps.meshMaterial = new Material("Confetti") { doubleSided = true, smoothness = 0.4f };
-        return ps;
-    }
+    // The game's own effects, fired in turn by the showcase.
+    private static ParticleSystem Confetti(Vector3 at) =>
+        Emitters.Paper.With(ps =>
+        {
+            ps.playOnAwake = false;
+            ps.burstCount = 90;
+            ps.spreadAngle = 38f;
+            ps.startSpeed = new(4f, 7.5f);
+            ps.startLifetime = new(2.2f, 3.2f);
+        }).Add(null, "Confetti", at, Rotation.LookRotation(Vector3.UnitY));
 
-    private static ParticleSystem Sparks(Vector3 at)
-    {
-        var go = new GameObject("Sparks");
-        go.transform.position = at;
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.playOnAwake = false;
-        ps.burstCount = 60;
-        ps.startLifetime = new FloatRange(0.35f, 0.7f);
-        ps.startSpeed = new FloatRange(4f, 9f);
-        ps.startSize = new FloatRange(0.05f, 0.09f);
-        ps.gravityModifier = 0.8f;
-        ps.drag = 1f;
-        // Alpha-blended rather than additive: on a bright toy set added light only turns white.
-        ps.startColor = Color.FromBytes(255, 226, 90);
-        ps.endColor = Color.FromBytes(255, 120, 30, 0);
-        ps.renderMode = ParticleRenderMode.StretchedBillboard;
-        ps.velocityScale = 0.05f;
-        return ps;
-    }
+    private static ParticleSystem Sparks(Vector3 at) => Emitters.Sparks.With(ps => { ps.burstCount = 60; }).Add(null, "Sparks", at);
 
-    private static ParticleSystem Dust(Vector3 at)
-    {
-        var go = new GameObject("Dust");
-        go.transform.position = at;
-        go.transform.rotation = Rotation.LookRotation(Vector3.UnitY);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.playOnAwake = false;
-        ps.burstCount = 14;
-        ps.shape = ParticleShape.Cone;
-        ps.shapeRadius = 0.35f;
-        ps.spreadAngle = 70f;
-        ps.startLifetime = new FloatRange(0.8f, 1.3f);
-        ps.startSpeed = new FloatRange(0.6f, 1.4f);
-        ps.startSize = new FloatRange(0.35f, 0.55f);
-        ps.sizeOverLife = new Vector2(0.6f, 1.8f);
-        ps.drag = 2f;
-        ps.startColor = Color.FromBytes(222, 204, 178, 210);
-        ps.endColor = Color.FromBytes(236, 222, 200, 0);
-        return ps;
-    }
+    private static ParticleSystem Dust(Vector3 at) =>
+        Emitters.Dust(14, 1.2f, Color.FromBytes(222, 204, 178)).With(ps => { ps.playOnAwake = false; }).Add(null, "Dust", at, Rotation.LookRotation(Vector3.UnitY));
 
     /// <summary>A smile: an arc of points just outside a sphere of <paramref name="radius"/>, below its front.</summary>
     private static List<Vector3> SmileOnSphere(float radius)

@@ -1,15 +1,16 @@
-namespace GrimGuess.Platform.Audio;
+using GrimGuess.Platform.Audio;
+
+namespace GrimGuess.Game;
 
 /// <summary>
 /// How each of the game's sounds is made. The style is toy-like and friendly: punchy attacks, round
 /// low ends, highs filtered soft, short rooms rather than long halls. Every recipe has its own seed,
 /// so the sounds never depend on each other or on the order they are built in.
 /// </summary>
-internal static class SoundRecipes
+public static class SoundRecipes
 {
-    internal readonly record struct Recipe(string name, uint seed, Func<SoundSynth, float[]> build);
-
-    internal static readonly Recipe[] All =
+    /// <summary>Every recipe, in the order of <see cref="SoundNames.All"/>.</summary>
+    public static readonly SoundRecipe[] All =
     [
         new(SoundNames.PistolShot, 101, PistolShot),
         new(SoundNames.RifleCrack, 102, RifleCrack),
@@ -39,12 +40,6 @@ internal static class SoundRecipes
         new(SoundNames.UiClick, 406, UiClick),
         new(SoundNames.ChestSparkle, 407, ChestSparkle),
     ];
-
-    internal static AudioClip Build(in Recipe recipe, int sampleRate)
-    {
-        var synth = new SoundSynth(recipe.seed, sampleRate);
-        return synth.Finish(recipe.name, recipe.build(synth));
-    }
 
     /// <summary>Equal-tempered pitch of a MIDI note number (69 = A4 = 440 Hz).</summary>
     internal static float Note(float midi) => 440f * MathF.Pow(2f, (midi - 69f) / 12f);

@@ -1,7 +1,7 @@
 using GrimGuess.Platform;
 using GrimGuess.Platform.Rendering;
 
-namespace GrimGuess.Game.Tests.App;
+namespace GrimGuess.Game.Tests.Labs;
 
 public class ShowcaseSceneTests
 {
@@ -33,8 +33,8 @@ public class ShowcaseSceneTests
         Assert.True(list.cameras[0].outlineCount > 0, "the outlined star is in view");
         Assert.True(mostParticles > 50, "confetti burst");
         Assert.True(mostQuads > 20, "sparks and dust");
-        Assert.Contains(ShowcaseScene.TeamBlue, Colours(list));
-        Assert.Contains(ShowcaseScene.TeamRed, Colours(list));
+        Assert.Contains(Palette.TeamBlue, Colours(list));
+        Assert.Contains(Palette.TeamRed, Colours(list));
     }
 
     private static HashSet<Color> Colours(RenderList list)
