@@ -166,6 +166,9 @@ public static class ShopScreen
     {
         var back = UIKit.Button(root, "Back", "", new Vector2(-440, 872), new Vector2(130, 130), UIKit.Violet, null, 10);
         back.onClick.AddPersistent(shop, nameof(ItemShopManager.OnClickBack));
+        // The shop holds the keyboard and gamepad focus while it is open; Esc / B goes back.
+        var scope = root.gameObject.AddComponent<FocusScope>();
+        scope.cancelButton = back;
         UIKit.Icon(back.transform, "Arrow", UISprites.arrowLeft, UIKit.Center, new Vector2(-2, 0), 72);
         UIKit.Label(root, "Title", "SHOP", FontFace.Headline, 120, Palette.Gold, new Vector2(-70, 872), new Vector2(420, 150), outline: 7);
 
@@ -339,6 +342,7 @@ public static class ShopScreen
         UIKit.Icon(badge.transform, "Check", UISprites.check, UIKit.Center, Vector2.Zero, 40);
         toggle.graphic = worn;
         toggle.targetGraphic = null;
+        toggle.navigable = false;   // the tile itself takes the focus and the presses
         var mark = toggleRt.gameObject.AddComponent<ToggleMark>();
         mark.toggle = toggle;
         mark.mark = badge.gameObject;
