@@ -30,8 +30,9 @@ public static class ItemIcons
             studio = go.AddComponent<IconStudio>();
             var light = new GameObject("Icon Light").AddComponent<Light>();
             light.transform.SetParent(go.transform, false);
-            light.transform.rotation = Rotation.Euler(40f, 30f, 0f);
-            light.intensity = 0.9f;
+            // From above the cameras' side, on the models' faces (they face +Z, the cameras look back at them).
+            light.transform.rotation = Rotation.Euler(40f, 205f, 0f);
+            light.intensity = 0.72f;
             light.shadows = LightShadows.None;
         }
         gm.SkinsSpriteAtlas = Atlas("Skins", gm.listSkin.data, TypeItem.Skin, studio);
