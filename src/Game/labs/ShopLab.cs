@@ -69,9 +69,9 @@ public static class ShopLab
     {
         var gm = GameManager.Instance;
         if (gm != null && dressed) Dress(gm);
-        CharacterLabScene.Stage(new Vector3(0f, 1.6f, -6.4f), new Vector3(0f, 1.05f, 0f), 38f);
-        MenuFigure(1, new Vector3(-0.95f, 0f, 0f));
-        MenuFigure(2, new Vector3(0.95f, 0f, 0f));
+        CharacterLabScene.Stage(new Vector3(0f, 2.0f, -11f), new Vector3(0f, 1.15f, 0f), 32f);
+        MenuFigure(1, new Vector3(-0.8f, 0f, 0f));
+        MenuFigure(2, new Vector3(0.8f, 0f, 0f));
 
         var canvas = UIKit.Canvas("LabMenu", 5);
         UIKit.Label(canvas.transform, "Title", "GRIM GUESS", FontFace.Headline, 150, Color.white, new Vector2(0, 760), new Vector2(1000, 200), outline: 9);
