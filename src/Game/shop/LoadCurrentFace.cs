@@ -16,7 +16,12 @@ public class LoadCurrentFace : Behaviour
         LoadFace(id == 1 ? gm.currentSkin_1 : gm.currentSkin_2);
     }
 
-    public void LoadFace(ItemData? _skin) => Wardrobe.Show(listFace, ref currentFace, _skin);
+    public void LoadFace(ItemData? _skin)
+    {
+        Wardrobe.Show(listFace, ref currentFace, _skin);
+        // A ragdoll asked to show its skin again shows the one it wears.
+        if (GetComponent<Ragdoll>() is { } ragdoll) ragdoll.currentSkin = currentFace;
+    }
 }
 
 /// <summary>Dresses a model with its character's worn hat each time the model is enabled, so a model
