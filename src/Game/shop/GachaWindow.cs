@@ -45,9 +45,21 @@ public class GachaWindow : Behaviour
         icon.transform.TweenScale(Vector3.One, 0.2f);
         if (itemName != null)
         {
-            itemName.text = currentItem.name.ToUpperInvariant();
+            itemName.text = DisplayName(currentItem.name);
             itemName.gameObject.SetActive(true);
         }
+    }
+
+    /// <summary>An item's name as the player reads it: "PropellerCap" shows as "PROPELLER CAP".</summary>
+    public static string DisplayName(string name)
+    {
+        var sb = new System.Text.StringBuilder(name.Length + 4);
+        for (int i = 0; i < name.Length; i++)
+        {
+            if (i > 0 && char.IsUpper(name[i]) && !char.IsUpper(name[i - 1])) sb.Append(' ');
+            sb.Append(char.ToUpperInvariant(name[i]));
+        }
+        return sb.ToString();
     }
 
     /// <summary>Closes the window and brings the level's result panel back.</summary>

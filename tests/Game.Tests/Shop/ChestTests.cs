@@ -108,6 +108,12 @@ public class ChestTests
         Assert.Equal(won.name.ToUpperInvariant(), chest.itemName!.text);
     }
 
+    [Theory]
+    [InlineData("PropellerCap", "PROPELLER CAP")]
+    [InlineData("Ufo", "UFO")]
+    [InlineData("NoHat", "NO HAT")]
+    public void The_prize_reads_as_words(string name, string shown) => Assert.Equal(shown, GachaWindow.DisplayName(name));
+
     [Fact]
     public void Closing_hides_the_window_and_brings_the_result_panel_back()
     {
