@@ -146,24 +146,7 @@ public static class LevelScreen
         ui.wrongButtons = wrong;
 
         // The bonus coins burst from the Continue button into the counter's coin.
-        var coins = UIKit.Rect(p, "Coins", UIKit.Center, new Vector2(0, -245), new Vector2(10, 10));
-        var effect = coins.gameObject.AddComponent<EffectDiamond>();
-        var landing = new Vector3(-160f, -75f - (-245f), 0f);   // the counter's coin, seen from the burst
-        var list = new GameObject[Constant.BONUS_COINS];
-        for (int i = 0; i < list.Length; i++)
-        {
-            var c = UIKit.Icon(coins, "FlyCoin" + i, GameSprites.Coin, UIKit.Center, Vector2.Zero, 84);
-            var fly = c.gameObject.AddComponent<DiamondFly>();
-            fly.rTransform = c.rectTransform;
-            fly.des = landing;
-            fly.amountPos = 120f;
-            fly.timeStart = 0.8f;
-            fly.pointOriginY = 0f;
-            c.gameObject.SetActive(false);
-            list[i] = c.gameObject;
-        }
-        effect.arrayDiamond = list;
-        ui.effectDiamond = effect;
+        ui.effectDiamond = UIKit.CoinBurst(p, new Vector2(0, -245), new Vector2(-160, -75), Constant.BONUS_COINS);
         _ = coin;
 
         panel.gameObject.SetActive(false);

@@ -203,23 +203,7 @@ public static class ShopScreen
         // Six coins burst from the rewarded-money button into the money label's coin.
         var from = new Vector2(262, -770);
         var to = new Vector2(340 - 165 + 60, 872);
-        var coins = UIKit.Rect(root, "Coins", UIKit.Center, from, new Vector2(10, 10));
-        var effect = coins.gameObject.AddComponent<EffectDiamond>();
-        var list = new GameObject[ItemShopManager.CoinsPerReward];
-        for (int i = 0; i < list.Length; i++)
-        {
-            var c = UIKit.Icon(coins, "FlyCoin" + i, GameSprites.Coin, UIKit.Center, Vector2.Zero, 84);
-            var fly = c.gameObject.AddComponent<DiamondFly>();
-            fly.rTransform = c.rectTransform;
-            fly.des = new Vector3(to - from, 0f);
-            fly.amountPos = 120f;
-            fly.timeStart = 0.8f;
-            fly.pointOriginY = 0f;
-            c.gameObject.SetActive(false);
-            list[i] = c.gameObject;
-        }
-        effect.arrayDiamond = list;
-        shop.effectDiamond = effect;
+        shop.effectDiamond = UIKit.CoinBurst(root, from, to, ItemShopManager.CoinsPerReward);
     }
 
     // ---- pages and tiles -----------------------------------------------------------------------------
