@@ -106,6 +106,26 @@ public class DressingTests
     }
 
     [Fact]
+    public void The_worn_skins_face_is_found_on_the_character_and_on_its_ragdoll_apart_from_the_rest_of_the_head()
+    {
+        using var w = Dressed();
+        var c = Character(w, 1);
+        var face = SkinBook.FaceOf(c.GetComponent<LoadCurrentFace>()!.currentFace)!;
+        Assert.True(face.gameObject.activeInHierarchy);
+        Assert.True(face.IsChildOf(c.transform.Find(CharacterSkeleton.Path(Bone.Head))!));
+        Assert.NotNull(face.Find("Expression"));
+        c.TakeDamage(Vector3.UnitX);
+        w.rt.Step(1f / 60f);
+        var worn = c.ragdoll!.GetComponent<LoadCurrentFace>()!.currentFace!;
+        Assert.Equal("Robot", worn.name);
+        Assert.Same(worn, c.ragdoll.GetComponent<Ragdoll>()!.currentSkin);
+        var ragdollFace = SkinBook.FaceOf(worn)!;
+        Assert.True(ragdollFace.gameObject.activeInHierarchy);
+        ragdollFace.gameObject.SetActive(false);               // a death face takes its place...
+        Assert.True(ragdollFace.parent!.Find("Head")!.gameObject.activeInHierarchy);   // ...the head stays
+    }
+
+    [Fact]
     public void A_hat_changed_while_the_model_was_hidden_is_worn_when_it_shows_again()
     {
         using var w = Dressed();

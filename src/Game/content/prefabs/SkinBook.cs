@@ -466,6 +466,17 @@ public static class SkinBook
 
     public static bool Has(string name) => byName.ContainsKey(name);
 
+    /// <summary>The expression of a skin object (one child of a model's "Skins" holder, for example the
+    /// worn one, <see cref="LoadCurrentFace.currentFace"/>): its "Face", under its "Head Look" on the head
+    /// bone. Every skin has one; hiding it and showing another face changes the expression alone.</summary>
+    public static Transform? FaceOf(GameObject? skin)
+    {
+        if (skin == null || skin.GetComponent<SkinSet>() is not { } set) return null;
+        foreach (var part in set.parts)
+            if (part != null && part.name == HeadLook) return part.transform.Find(FaceName);
+        return null;
+    }
+
     /// <summary>The skin's builder for the character factory.</summary>
     public static SkinBuilder Builder(string name) => (bones, team, parts) => Dress(name, bones, team, parts);
 
