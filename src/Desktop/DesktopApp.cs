@@ -23,11 +23,14 @@ internal sealed class DesktopApp
 
     private readonly LaunchOptions options;
     private readonly TextWriter error;
+    private readonly IFrameProbe? probe;
 
-    public DesktopApp(LaunchOptions options, TextWriter error)
+    /// <summary><paramref name="probe"/> watches and drives the windowed loop (the benchmarks).</summary>
+    public DesktopApp(LaunchOptions options, TextWriter error, IFrameProbe? probe = null)
     {
         this.options = options;
         this.error = error;
+        this.probe = probe;
     }
 
     public int Run()
@@ -241,6 +244,7 @@ internal sealed class DesktopApp
         rt.Step(0f);   // builds the scene so that the first drawn frame has it
 
         var startup = new StartupClock(scene);
+        probe?.Attach(rt, renderer, services);
         bool paused = false;
         int targetFps = int.MinValue;
         int frame = 0;
@@ -248,6 +252,7 @@ internal sealed class DesktopApp
         double last = clock.Elapsed.TotalSeconds;
         while (!Raylib.WindowShouldClose() && !rt.QuitRequested)
         {
+            probe?.FrameStart(frame);
             // Window: size, fullscreen, focus.
             int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
             bool resized = rw != renderW || rh != renderH;
@@ -274,6 +279,7 @@ internal sealed class DesktopApp
                 if (input.Update(Input.state)) ToggleFullscreen();
                 if (!options.script.isEmpty)
                     options.script.Apply(frame + 1, Input.state, (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), (renderW, renderH));
+                probe?.BeforeStep(frame);
                 foreach (var hook in services.inputHooks) hook.Update(Input.state);
                 float dt = options.fps is { } fps ? 1f / fps : Math.Clamp(wall, 0f, MaxFrameSeconds);
                 rt.Step(dt);
@@ -297,6 +303,7 @@ internal sealed class DesktopApp
             Raylib.EndDrawing();
             startup.FrameDrawn(SceneManager.GetActiveScene().name);
             if (last_) return shot;
+            if (probe != null && !probe.FrameEnd(frame - 1)) return ExitOk;
         }
         return ExitOk;
     }
@@ -366,6 +373,20 @@ internal sealed class DesktopApp
         try { Process.Start(new ProcessStartInfo(url) { UseShellExecute = true }); }
         catch (Exception e) { Log.Warning($"Could not open {url}: {e.Message}"); }
     }
+}
+
+/// <summary>
+/// Watches the windowed loop from inside (the benchmarks): <see cref="Attach"/> once before the first frame,
+/// then per frame <see cref="FrameStart"/> before anything of the frame, <see cref="BeforeStep"/> after the
+/// device input is written and before the input hooks and the game step (a probe may add input or load
+/// scenes there), and <see cref="FrameEnd"/> once the frame is on screen; false from it ends the loop.
+/// </summary>
+internal interface IFrameProbe
+{
+    void Attach(Runtime runtime, SceneRenderer renderer, DesktopServices services);
+    void FrameStart(int frame);
+    void BeforeStep(int frame);
+    bool FrameEnd(int frame);
 }
 
 /// <summary>

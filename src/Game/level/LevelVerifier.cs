@@ -175,8 +175,9 @@ public static class LevelVerifier
     // ---- one play ------------------------------------------------------------------------------------
 
     /// <summary>Plays the level once, in a runtime of its own on this thread. <paramref name="built"/> sees
-    /// the level's context once it is built.</summary>
-    public static Run Play(LevelDefinition def, Variant v, Action<LevelContext>? built = null, float limitSeconds = 40f)
+    /// the level's context once it is built; <paramref name="afterFrame"/> is called after every frame (tools
+    /// that watch the play, such as the benchmarks).</summary>
+    public static Run Play(LevelDefinition def, Variant v, Action<LevelContext>? built = null, float limitSeconds = 40f, Action? afterFrame = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "grimguess-verify", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -199,7 +200,7 @@ public static class LevelVerifier
             if (ui == null || lm == null) return Failed("the level screen or controller is missing");
 
             float real = 0f;
-            while (real < limitSeconds && !ui.CanPick) { float dt = Next(); rt.Step(dt); real += dt; }
+            while (real < limitSeconds && !ui.CanPick) { float dt = Next(); rt.Step(dt); real += dt; afterFrame?.Invoke(); }
             if (!ui.CanPick) return Failed("the pick bar never came");
             ui.OnPickDieFirst(v.pick);
             float pickAt = real;
@@ -210,6 +211,7 @@ public static class LevelVerifier
                 float dt = Next();
                 rt.Step(dt);
                 real += dt;
+                afterFrame?.Invoke();
                 if (ui.topMenu != null && !ui.topMenu.activeSelf) { verdict = true; break; }
             }
             float start = lm.actionStartTime;
