@@ -1,4 +1,4 @@
-// The broken bridge: Blue's charge runs over a burnt-out hole in the bridge and into the lava.
+// Blue charges at Red over a plank bridge across a lava channel, but the planks on his line are burnt away: he runs into the lava.
 namespace GrimGuess.Game;
 
 /// <summary>
@@ -8,6 +8,7 @@ namespace GrimGuess.Game;
 public sealed class Level30 : LevelDefinition
 {
     public override int number => 30;
+    public override string summary => "Blue charges at Red over a plank bridge across a lava channel, but the planks on his line are burnt away: he runs into the lava.";
     public override int answer => 1;
     public override float timeAction => 2.5f;
     public override float timeSlowMotion => 0.3f;
@@ -23,14 +24,15 @@ public sealed class Level30 : LevelDefinition
             s.posTargetSword = new Vector3(1.6f, 0f, 1f);
             s.durationActionSword = 1f;
         });
-        // Red turned a little to the camera, so the bomb in his raised hand shows.
+        // Red turned a little toward the camera, to face the charge.
         var red = LevelKit.Red(ctx, TypeWeapon.Bomb, 2.5f, s => { s.bombMass = 3.2f; s.yaw = 240f; });
 
         // The channel runs from front to back; the bridge covers it on the line of the charge except for
         // the burnt hole, so the lava is open in front of the bridge, behind it and in the hole.
         const float gapFrom = -0.4f, gapTo = 0.3f;
-        Traps.LavaChannel(new Vector3(ChannelX, 0f, 1.5f), 1.8f, 3f,
+        var channel = Traps.LavaChannel(new Vector3(ChannelX, 0f, 1.5f), 1.8f, 3f,
             [(-0.9f, 0.9f, -1.5f, -1.15f), (-0.9f, 0.9f, 0.15f, 1.5f), (gapFrom, gapTo, -1.15f, 0.15f)], ctx.root);
+        ctx.Key(channel.root.transform);
         Props.PlankBridge(new Vector3(ChannelX, 0f, 1f), 2.5f, 1.3f, gapFrom, gapTo, ctx.root);
 
         Props.EmojiBubble(blue.transform, [Emoji.Anger], [1.2f]);
