@@ -165,6 +165,8 @@ public static partial class Props
     /// toward the camera about the face's up so it does not read edge-on; the collider stays as asked.
     /// <paramref name="hangFrom"/> is the world height of the beam it hangs from (the chains run up to it).
     /// </summary>
+    private static Material? gongMaterial;
+
     public static GongProp Gong(Vector3 position, Vector3 normal, float radius = 0.55f, float hangFrom = 0f, float turnToCamera = 32f, Transform? parent = null)
     {
         var n = VectorUtil.SafeNormalize(normal);
@@ -193,7 +195,8 @@ public static partial class Props
             (MeshFactory.Torus(radius * 0.98f, 0.035f, 36, 6), Matrix4x4.Identity, BronzeDark),
             (MeshFactory.Torus(radius * 0.5f, 0.018f, 28, 5), PropKit.At(new Vector3(0f, 0.004f, 0f)), BronzeDark),
             (MeshFactory.Sphere(radius * 0.2f, 16, 8), PropKit.Trs(new Vector3(0f, 0f, 0f), Vector3.Zero, new Vector3(1f, 0.35f, 1f)), Color.FromHex("#F2C060"))));
-        ContentKit.Part(lookT, "Disc", disc, ContentKit.Mat(Color.white, 0.8f));
+        // A little glow of its own: polished bronze catches the lava light even with its face away from the sun.
+        ContentKit.Part(lookT, "Disc", disc, gongMaterial ??= new Material("Gong") { color = Color.white, smoothness = 0.85f, emission = new Color(0.22f, 0.15f, 0.05f, 1f) });
 
         // Two chains from the rim up to the beam above (world up), drawn in root space.
         if (hangFrom > position.Y + radius)
