@@ -165,6 +165,48 @@ public static partial class Props
     /// toward the camera about the face's up so it does not read edge-on; the collider stays as asked.
     /// <paramref name="hangFrom"/> is the world height of the beam it hangs from (the chains run up to it).
     /// </summary>
+    /// <summary>
+    /// A basalt ramp for things to roll down: a slab from <paramref name="top"/> (its upper edge, at the
+    /// given height) down to <paramref name="foot"/> (on the floor), <paramref name="width"/> across (z),
+    /// with a low curb along the back edge. Solid and static.
+    /// </summary>
+    public static PropPiece RockRamp(Vector3 foot, Vector3 top, float width = 1.1f, Transform? parent = null)
+    {
+        const float thick = 0.3f;
+        var d = top - foot;
+        float len = d.Length();
+        if (len < 0.1f) throw new ArgumentException("A ramp needs two distinct ends.", nameof(top));
+        var dir = d / len;
+        var root = new GameObject("Rock Ramp");
+        if (parent != null) root.transform.SetParent(parent, false);
+        // The slab's local x runs along the slope (left to right), its y is the slope's normal (up), and its
+        // top face lies on the line from foot to top.
+        var along = dir.X >= 0f ? dir : -dir;
+        var rot = Rotation.FromTo(Vector3.UnitX, along);
+        var normal = Vector3.Transform(Vector3.UnitY, rot);
+        root.transform.localPosition = (foot + top) * 0.5f - normal * (thick * 0.5f);
+        root.transform.localRotation = rot;
+        var mesh = ContentKit.Cached($"rock ramp {len:0.##} {width:0.##}", () =>
+        {
+            var parts = new List<(Mesh, Matrix4x4, Color?)>
+            {
+                (MeshFactory.RoundedBox(new Vector3(len + 0.1f, thick, width), 0.06f, 3), Matrix4x4.Identity, Color.FromHex("#6E6088")),
+                (MeshFactory.RoundedBox(new Vector3(len + 0.02f, 0.04f, width * 0.86f), 0.02f, 2), PropKit.At(new Vector3(0f, thick * 0.5f, 0f)), Color.FromHex("#85779E")),
+                (MeshFactory.RoundedBox(new Vector3(len + 0.1f, 0.16f, 0.14f), 0.04f, 2), PropKit.At(new Vector3(0f, thick * 0.5f + 0.06f, width * 0.5f - 0.07f)), Color.FromHex("#5A4D70")),
+            };
+            return MeshFactory.Combine(parts.ToArray());
+        });
+        ContentKit.Part(root.transform, "Ramp Look", mesh, ContentKit.Mat(Color.white, 0.15f));
+        var c = root.AddComponent<BoxCollider>();
+        c.size = new Vector3(len + 0.1f, thick, width);
+        // A block under the high end, so the slab reads as resting on rock.
+        var hi = dir.Y >= 0f ? top : foot;
+        var pier = ContentKit.Part(root.transform.parent ?? root.transform, "Ramp Pier", ContentKit.Cached($"ramp pier {hi.Y:0.##}", () => MeshFactory.RoundedBox(new Vector3(0.5f, MathF.Max(0.1f, hi.Y - 0.05f), width * 0.9f), 0.05f, 2)),
+            ContentKit.Mat(Color.FromHex("#5E5278"), 0.12f), new Vector3(hi.X - MathF.Sign(d.X) * 0.22f, (hi.Y - 0.05f) * 0.5f, hi.Z));
+        pier.castShadows = true;
+        return new PropPiece(root, c, top);
+    }
+
     private static Material? gongMaterial;
 
     public static GongProp Gong(Vector3 position, Vector3 normal, float radius = 0.55f, float hangFrom = 0f, float turnToCamera = 32f, Transform? parent = null)
