@@ -8,8 +8,8 @@ namespace GrimGuess.Game;
 // white habitat domes joined by tubes, a radio mast, solar panels, a lander, crates and rocks.
 public static partial class Stage
 {
-    private static readonly Color Regolith = Hex("#C4C6D2");
-    private static readonly Color RegolithDark = Hex("#A3A6B8");
+    private static readonly Color Regolith = Hex("#A9ACBD");
+    private static readonly Color RegolithDark = Hex("#8F92A6");
     private static readonly Color HullWhite = Hex("#F2F4FA");
     private static readonly Color HullGrey = Hex("#C9CEDD");
     private static readonly Color BaseOrange = Hex("#FF9F43");
@@ -20,15 +20,15 @@ public static partial class Stage
     {
         skyTop = Hex("#121A44"), skyBottom = Hex("#53639A"), ambientSky = Hex("#939DCC"), ambientGround = Hex("#8E8FA2"),
         sunColor = Hex("#FFF5EA"), sunIntensity = 0.8f, sunEuler = new Vector3(44f, 36f, 0f), shadowStrength = 0.74f,
-        floorColor = Hex("#C8CAD6"), rimColor = Hex("#BCCBFF"), rimStrength = 0.38f, fogDensity = 0.012f, fogStart = 22f,
+        floorColor = Hex("#A8ABBC"), rimColor = Hex("#BCCBFF"), rimStrength = 0.38f, fogDensity = 0.012f, fogStart = 22f,
     };
 
-    private static (Color side, Color ground) MoonFloorColours => (Hex("#9EA1B3"), Hex("#B0B3C2"));
+    private static (Color side, Color ground) MoonFloorColours => (Hex("#7E8197"), Hex("#9A9DAF"));
 
     /// <summary>Pale grey dust with soft crater rings and a few darker pebbles.</summary>
     private static Color MoonFloor(float u, float v)
     {
-        var c = Color.Lerp(Hex("#CACCD8"), Hex("#BDBFCC"), PropKit.Noise2(u, v, 4, 21) * 0.8f);
+        var c = Color.Lerp(Hex("#AEB1C1"), Hex("#A1A4B6"), PropKit.Noise2(u, v, 4, 21) * 0.8f);
         // Two craters per tile: a darker floor inside a lit rim.
         foreach (var (cx, cy, r) in new[] { (0.28f, 0.3f, 0.16f), (0.74f, 0.7f, 0.11f) })
         {
@@ -38,18 +38,18 @@ public static partial class Stage
             float d = MathF.Sqrt(du * du + dv * dv);
             float inside = PropKit.Cover(d - r, 0.05f);
             float rim = PropKit.Cover(MathF.Abs(d - r) - 0.015f, 0.04f);
-            c = Color.Lerp(c, Hex("#B2B4C3"), inside * 0.7f);
-            c = Color.Lerp(c, Hex("#DADCE6"), rim * 0.8f);
+            c = Color.Lerp(c, Hex("#9295A9"), inside * 0.7f);
+            c = Color.Lerp(c, Hex("#C3C6D4"), rim * 0.8f);
         }
         float pebble = PropKit.Cover(0.8f - PropKit.Noise2(u, v, 8, 23), 0.06f);
-        return Color.Lerp(c, Hex("#A9ABBA"), Mathf.Clamp01(pebble) * 0.6f);
+        return Color.Lerp(c, Hex("#8D90A3"), Mathf.Clamp01(pebble) * 0.6f);
     }
 
     private static void MoonBase(Transform rt, MeshBatch near, MeshBatch far, Random rng)
     {
         // ---- far: the Earth, stars, crater rims and mountains -----------------------------------------
-        var earth = new Vector3(-20f, 21f, 70f);
-        far.Add(UBall, PropKit.At(earth, 7f), Hex("#3F8FE8"), 0.2f, shadows: false, unlit: true);
+        var earth = new Vector3(13f, 7.8f, 75f);
+        far.Add(UBall, PropKit.At(earth, 5.6f), Hex("#3F8FE8"), 0.2f, shadows: false, unlit: true);
         foreach (var (o, s) in new[] { (new Vector3(-1.2f, 1.1f, -3.1f), new Vector3(2.6f, 1.6f, 1f)), (new Vector3(1.4f, -0.9f, -3.2f), new Vector3(1.8f, 2.2f, 1f)), (new Vector3(-0.2f, -2.2f, -2.6f), new Vector3(2f, 0.9f, 1f)) })
             far.Add(USphere, PropKit.Trs(earth + o, Vector3.Zero, s), Hex("#5FCB7A"), 0f, shadows: false, unlit: true);
         foreach (var (o, s) in new[] { (new Vector3(0.6f, 2.4f, -2.4f), new Vector3(3.2f, 0.5f, 1f)), (new Vector3(-1.9f, -0.6f, -3f), new Vector3(1.6f, 0.4f, 1f)), (new Vector3(1.9f, 0.8f, -2.8f), new Vector3(1.4f, 0.35f, 1f)) })
@@ -68,8 +68,8 @@ public static partial class Stage
         }
         for (int i = 0; i < 8; i++)
         {
-            float x = -48f + i * 13f + R(rng, -3f, 3f), h = R(rng, 6f, 12f), w = h * R(rng, 1.8f, 2.6f);
-            Far(far, UCone, new Vector3(x, h * 0.5f - 1.5f, R(rng, 48f, 58f)), new Vector3(w, h, w * 0.6f), Color.Lerp(Hex("#8D92AE"), Hex("#A6AAC2"), (float)rng.NextDouble()));
+            float x = -56f + i * 15f + R(rng, -3f, 3f), h = R(rng, 3.5f, 6.5f), w = h * R(rng, 3.2f, 4.4f);
+            Far(far, UCone, new Vector3(x, h * 0.5f - 1.2f, R(rng, 62f, 70f)), new Vector3(w, h, w * 0.5f), Color.Lerp(Hex("#767B99"), Hex("#8A8FAB"), (float)rng.NextDouble()));
         }
         for (int i = 0; i < 10; i++)
         {

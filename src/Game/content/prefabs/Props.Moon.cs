@@ -1,0 +1,134 @@
+using System.Numerics;
+using GrimGuess.Platform;
+using GrimGuess.Platform.Rendering;
+
+namespace GrimGuess.Game;
+
+public static partial class Props
+{
+    private static readonly Color Hull = Color.FromHex("#E6EAF4");
+    private static readonly Color HullShade = Color.FromHex("#B9C0D4");
+    private static readonly Color Trim = Color.FromHex("#FF9F43");
+    private static readonly Color LaserRed = Color.FromHex("#FF4A4A");
+    private static readonly Color LaserCore = Color.FromHex("#FFD0D0");
+
+    /// <summary>
+    /// A glass dome of <paramref name="radius"/> over the floor at <paramref name="center"/>, on a low white
+    /// ring. The glass is solid where the flight plane crosses it: a slab on each side, standing where the
+    /// dome's wall is at shot height (<paramref name="shotHeight"/>), stops an ordinary shot and holds a
+    /// body in; a shot that may pass through goes on. Returns the dome with the slab on its +x side.
+    /// </summary>
+    public static PropPiece GlassDome(Vector3 center, float radius = 1.8f, float shotHeight = 1.1f, Transform? parent = null)
+    {
+        var root = Root("Glass Dome", center, 0f, parent);
+        const float ring = 0.22f;
+        var shell = ContentKit.Cached($"glass dome {radius:0.##}", () => MeshFactory.Lathe(Arc(radius, 0f, 90f, 14), 36));
+        var glass = ContentKit.Part(root.transform, "Glass", shell, DomeGlass, new Vector3(0f, ring, 0f));
+        glass.castShadows = false;
+        var frame = ContentKit.Cached($"dome frame {radius:0.##}", () =>
+        {
+            var parts = new List<(Mesh, Matrix4x4, Color?)>
+            {
+                (MeshFactory.Cylinder(radius + 0.08f, ring, 40), PropKit.At(new Vector3(0f, ring * 0.5f, 0f)), Hull),
+                (MeshFactory.Torus(radius + 0.05f, 0.05f, 40, 6), PropKit.At(new Vector3(0f, ring, 0f)), Trim),
+            };
+            // Ribs over the glass, and a ring round its top.
+            var rib = MeshFactory.Torus(radius * 1.005f, 0.022f, 40, 5);
+            for (int i = 0; i < 3; i++)
+                parts.Add((rib, PropKit.Trs(new Vector3(0f, ring, 0f), new Vector3(90f, i * 60f, 0f), Vector3.One), HullShade));
+            parts.Add((MeshFactory.Torus(radius * 0.5f, 0.025f, 28, 5), PropKit.At(new Vector3(0f, ring + radius * 0.866f, 0f)), HullShade));
+            return MeshFactory.Combine(parts.ToArray());
+        });
+        ContentKit.Part(root.transform, "Dome Frame", frame, ContentKit.Mat(Color.white, 0.45f));
+        // A shine on the glass, up on the camera side.
+        var shine = ContentKit.Part(root.transform, "Shine", ContentKit.Cached($"dome shine {radius:0.##}", () => MeshFactory.Tube(
+            Arc(radius * 1.01f, 35f, 70f, 6).Select(p => new Vector3(-p.X * 0.45f, p.Y, -p.X * 0.89f)).ToList(), 0.03f, 5)),
+            ContentKit.Mat(Color.white, 0f, unlit: true), new Vector3(0f, ring, 0f));
+        shine.castShadows = false;
+
+        // The solid slabs where the glass crosses the flight plane at shot height (the glass rises from the ring).
+        float dy = MathF.Max(0.05f, shotHeight - ring);
+        float dx = MathF.Sqrt(MathF.Max(0.01f, radius * radius - dy * dy));
+        BoxCollider? right = null;
+        foreach (int side in new[] { -1, 1 })
+        {
+            var slab = ContentKit.Node(root.transform, side > 0 ? "Glass Right" : "Glass Left", new Vector3(side * dx, ring + dy, 0f)).gameObject;
+            var box = slab.AddComponent<BoxCollider>();
+            box.size = new Vector3(0.08f, 1.2f, 0.8f);
+            if (side > 0) right = box;
+        }
+        return new PropPiece(root, right!, World(root, new Vector3(0f, ring + radius, 0f)));
+    }
+
+    /// <summary>Points (radius, y) of a quarter circle from <paramref name="from"/> to <paramref name="to"/> degrees above the ground.</summary>
+    private static List<Vector2> Arc(float r, float from, float to, int steps)
+    {
+        var pts = new List<Vector2>();
+        for (int i = 0; i <= steps; i++)
+        {
+            float a = Mathf.Lerp(from, to, i / (float)steps) * Mathf.Deg2Rad;
+            pts.Add(new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r));
+        }
+        return pts;
+    }
+
+    private static Material? domeGlass;
+
+    private static Material DomeGlass => domeGlass ??= new Material("Dome Glass")
+    {
+        color = new Color(0.66f, 0.92f, 1f, 0.26f), smoothness = 0.95f, transparent = true, doubleSided = true,
+    };
+
+    /// <summary>
+    /// Turns a character's rifle into a laser rifle, as a look: a glowing coil along the barrel, a red
+    /// aiming beam <paramref name="sightLength"/> long from the muzzle (it follows the aim, and goes out once
+    /// the shot is fired) and a red bolt for the shot. Whether the shot passes through glass is the
+    /// character's own setting (<see cref="CharacterSetup.bulletCanThrought"/>).
+    /// </summary>
+    public static void LaserRifle(CharacterControl character, float sightLength)
+    {
+        var gunGo = character.listWeapon[(int)TypeWeapon.Rifle];
+        var gun = gunGo.GetComponent<Gun>()!;
+        var model = gunGo.transform.Find("Model") ?? gunGo.transform;
+        var glow = ContentKit.Mat(Color.FromHex("#7DF9FF"), 0f, unlit: true);
+        foreach (float z in new[] { 0.32f, 0.44f, 0.56f })
+            NoShadows(ContentKit.Part(model, "Laser Coil", ContentKit.Cached("laser coil", () => MeshFactory.Torus(0.045f, 0.014f, 14, 5)), glow,
+                WeaponFactory.RifleMuzzle + new Vector3(0f, 0f, z - 0.75f), new Vector3(90f, 0f, 0f)));
+        NoShadows(ContentKit.Part(model, "Laser Lens", ContentKit.Cached("laser lens", () => MeshFactory.Sphere(0.032f, 10, 6)), ContentKit.Mat(LaserRed, 0f, unlit: true),
+            WeaponFactory.RifleMuzzle));
+
+        var beam = ContentKit.Node(model, "Laser Sight", WeaponFactory.RifleMuzzle).gameObject;
+        NoShadows(ContentKit.Part(beam.transform, "Beam", ContentKit.Cached($"laser beam {sightLength:0.##}", () => MeshFactory.Tube([Vector3.Zero, new Vector3(0f, 0f, sightLength)], 0.018f, 6)),
+            ContentKit.Mat(LaserRed, 0f, unlit: true)));
+        NoShadows(ContentKit.Part(beam.transform, "Dot", ContentKit.Cached("laser dot", () => MeshFactory.Sphere(0.06f, 12, 8)), ContentKit.Mat(LaserRed, 0f, unlit: true),
+            new Vector3(0f, 0f, sightLength)));
+        var sight = gunGo.AddComponent<LaserSight>();
+        sight.gun = gun;
+        sight.beam = beam;
+
+        if (gun.bullet != null)
+        {
+            var bolt = gun.bullet.transform;
+            NoShadows(ContentKit.Part(bolt, "Bolt", ContentKit.Cached("laser bolt", () => MeshFactory.Capsule(0.04f, 0.7f, 10, 4)), ContentKit.Mat(LaserRed, 0f, unlit: true),
+                new Vector3(0f, 0f, -0.3f), new Vector3(90f, 0f, 0f)));
+            NoShadows(ContentKit.Part(bolt, "Bolt Core", ContentKit.Cached("laser bolt core", () => MeshFactory.Capsule(0.02f, 0.72f, 8, 3)), ContentKit.Mat(LaserCore, 0f, unlit: true),
+                new Vector3(0f, 0f, -0.3f), new Vector3(90f, 0f, 0f)));
+        }
+    }
+
+    private static void NoShadows(MeshRenderer r) => r.castShadows = false;
+}
+
+/// <summary>The aiming beam of a laser rifle: shown while the shot is still in the gun, gone once it has left.</summary>
+public sealed class LaserSight : Behaviour
+{
+    public Gun? gun;
+    public GameObject? beam;
+
+    protected override void LateUpdate()
+    {
+        if (gun == null || beam == null || !beam.activeSelf) return;
+        var shot = gun.bullet;
+        if (shot == null || shot.transform.parent != gun.transform) beam.SetActive(false);
+    }
+}
