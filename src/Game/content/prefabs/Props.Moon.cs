@@ -117,6 +117,76 @@ public static partial class Props
     }
 
     private static void NoShadows(MeshRenderer r) => r.castShadows = false;
+
+    /// <summary>
+    /// A moon rover with its engine running, facing +x, its wheels on the floor at <paramref name="position"/>
+    /// (local to <paramref name="parent"/>): a tall cargo cabin that stops shots (its solid box is
+    /// 1.8 × 1.9 × 1.1 m), big wheels, headlights on, a robot at the wheel and exhaust puffing from the back.
+    /// A look and a collider only; a rig or a tween drives it.
+    /// </summary>
+    public static PropPiece MoonRover(Vector3 position, Transform? parent = null)
+    {
+        var root = Root("Rover", position, 0f, parent);
+        var body = ContentKit.Cached("moon rover", () =>
+        {
+            var parts = new List<(Mesh, Matrix4x4, Color?)>
+            {
+                (MeshFactory.RoundedBox(new Vector3(1.9f, 0.45f, 1.15f), 0.1f, 3), PropKit.At(new Vector3(0f, 0.62f, 0f)), Color.FromHex("#FFC13B")),
+                (MeshFactory.RoundedBox(new Vector3(1.96f, 0.1f, 1.2f), 0.04f, 2), PropKit.At(new Vector3(0f, 0.42f, 0f)), Color.FromHex("#5B6BA8")),
+                (MeshFactory.RoundedBox(new Vector3(1.2f, 1.05f, 1.05f), 0.12f, 3), PropKit.At(new Vector3(-0.3f, 1.35f, 0f)), Hull),
+                (MeshFactory.RoundedBox(new Vector3(0.5f, 0.6f, 1.0f), 0.1f, 3), PropKit.At(new Vector3(0.6f, 1.1f, 0f)), Color.FromHex("#FFC13B")),
+                (MeshFactory.RoundedBox(new Vector3(1.24f, 0.12f, 1.1f), 0.04f, 2), PropKit.At(new Vector3(-0.3f, 1.9f, 0f)), Trim),
+                (MeshFactory.Cylinder(0.03f, 0.7f, 8), PropKit.At(new Vector3(-0.7f, 2.3f, 0.3f)), HullShade),
+                (MeshFactory.Sphere(0.07f, 10, 6), PropKit.At(new Vector3(-0.7f, 2.66f, 0.3f)), Trim),
+                (MeshFactory.Cylinder(0.07f, 0.4f, 10), PropKit.Trs(new Vector3(-1.0f, 0.75f, -0.35f), new Vector3(0f, 0f, 90f), Vector3.One), HullShade),
+            };
+            var wheel = MeshFactory.Cylinder(0.34f, 0.22f, 20);
+            var hub = MeshFactory.Cylinder(0.14f, 0.24f, 12);
+            foreach (float x in new[] { -0.62f, 0.62f })
+                foreach (float z in new[] { -0.6f, 0.6f })
+                {
+                    parts.Add((wheel, PropKit.Trs(new Vector3(x, 0.34f, z), new Vector3(90f, 0f, 0f), Vector3.One), Color.FromHex("#4B5270")));
+                    parts.Add((hub, PropKit.Trs(new Vector3(x, 0.34f, z), new Vector3(90f, 0f, 0f), Vector3.One), HullShade));
+                }
+            // The driver: a little robot behind the windscreen.
+            parts.Add((MeshFactory.RoundedBox(new Vector3(0.26f, 0.24f, 0.26f), 0.06f, 2), PropKit.At(new Vector3(0.55f, 1.55f, 0f)), Color.FromHex("#9FB4E0")));
+            parts.Add((MeshFactory.RoundedBox(new Vector3(0.06f, 0.08f, 0.18f), 0.02f, 2), PropKit.At(new Vector3(0.69f, 1.57f, 0f)), Color.FromHex("#3A4A8A")));
+            return MeshFactory.Combine(parts.ToArray());
+        });
+        ContentKit.Part(root.transform, "Rover Body", body, ContentKit.Mat(Color.white, 0.45f));
+        var windscreen = ContentKit.Part(root.transform, "Windscreen", ContentKit.Cached("rover windscreen", () => MeshFactory.RoundedBox(new Vector3(0.04f, 0.5f, 0.9f), 0.02f, 2)),
+            DomeGlass, new Vector3(0.86f, 1.6f, 0f), new Vector3(0f, 0f, 18f));
+        windscreen.castShadows = false;
+        foreach (float z in new[] { -0.38f, 0.38f })
+            NoShadows(ContentKit.Part(root.transform, "Headlight", ContentKit.Cached("rover headlight", () => MeshFactory.Sphere(0.09f, 12, 8)),
+                ContentKit.Mat(Color.FromHex("#FFF3B0"), 0f, unlit: true), new Vector3(0.96f, 0.72f, z)));
+        NoShadows(ContentKit.Part(root.transform, "Beacon", ContentKit.Cached("rover beacon", () => MeshFactory.Sphere(0.08f, 10, 6)),
+            ContentKit.Mat(Color.FromHex("#FF9F43"), 0f, unlit: true), new Vector3(-0.3f, 2.02f, 0f)));
+
+        // Exhaust puffs from the pipe at the back: the engine is running.
+        var exhaust = ContentKit.Node(root.transform, "Exhaust", new Vector3(-1.22f, 0.75f, -0.35f), new Vector3(0f, -90f, 0f)).gameObject;
+        var ps = exhaust.AddComponent<ParticleSystem>();
+        ps.loop = true;
+        ps.duration = 0.5f;
+        ps.burstCount = 0;
+        ps.rateOverTime = 9f;
+        ps.spreadAngle = 15f;
+        ps.startSpeed = new FloatRange(0.4f, 0.8f);
+        ps.startLifetime = new FloatRange(0.8f, 1.2f);
+        ps.startSize = new FloatRange(0.14f, 0.22f);
+        ps.sizeOverLife = new Vector2(0.8f, 2.2f);
+        ps.drag = 0.8f;
+        ps.gravityModifier = -0.02f;
+        ps.startColor = new Color(0.55f, 0.58f, 0.7f, 0.8f);
+        ps.endColor = new Color(0.7f, 0.72f, 0.82f, 0f);
+        ps.maxParticles = 30;
+        ps.randomSeed = 43;
+
+        var c = root.AddComponent<BoxCollider>();
+        c.center = new Vector3(-0.05f, 1.0f, 0f);
+        c.size = new Vector3(1.8f, 1.9f, 1.1f);
+        return new PropPiece(root, c, World(root, new Vector3(-0.3f, 1.96f, 0f)));
+    }
 }
 
 /// <summary>The aiming beam of a laser rifle: shown while the shot is still in the gun, gone once it has left.</summary>
