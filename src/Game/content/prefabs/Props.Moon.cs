@@ -119,6 +119,129 @@ public static partial class Props
     private static void NoShadows(MeshRenderer r) => r.castShadows = false;
 
     /// <summary>
+    /// A polished metal panel centred on <paramref name="position"/>, its face looking along
+    /// <paramref name="normal"/> (in the x–y plane): shots rebound off it as off a mirror. The plate is shown
+    /// turned <paramref name="turnToCamera"/> degrees toward the camera about its up, like a mirror; the
+    /// collider stays as asked. <paramref name="hangFrom"/> above the plate draws two rods up to that height.
+    /// </summary>
+    public static MirrorProp MetalPanel(Vector3 position, Vector3 normal, float width = 1f, float height = 0.8f, float hangFrom = 0f,
+        float turnToCamera = 28f, Transform? parent = null)
+    {
+        var n = VectorUtil.SafeNormalize(normal);
+        if (n == Vector3.Zero) throw new ArgumentException("A panel needs a non-zero normal.", nameof(normal));
+        var root = new GameObject("Metal Panel");
+        if (parent != null) root.transform.SetParent(parent, false);
+        root.transform.localPosition = position;
+        var upFace = Vector3.UnitY - n * Vector3.Dot(Vector3.UnitY, n);
+        if (upFace.LengthSquared() < 1e-4f) upFace = Vector3.UnitZ - n * Vector3.Dot(Vector3.UnitZ, n);
+        upFace = Vector3.Normalize(upFace);
+        var wallGo = new GameObject("Reflect Wall") { tag = ReflectTag };
+        wallGo.transform.SetParent(root.transform, false);
+        wallGo.transform.localRotation = Rotation.LookRotation(upFace, n);
+        var collider = wallGo.AddComponent<BoxCollider>();
+        collider.center = new Vector3(0f, -0.05f, 0f);
+        collider.size = new Vector3(width, 0.1f, height);
+
+        var lookT = ContentKit.Node(wallGo.transform, "Look");
+        var turned = Rotation.AngleAxis(turnToCamera, Vector3.UnitZ);
+        var faceAfter = Vector3.Transform(Vector3.Transform(Vector3.UnitY, turned), wallGo.transform.localRotation);
+        lookT.localRotation = faceAfter.Z <= 0f ? turned : Rotation.AngleAxis(-turnToCamera, Vector3.UnitZ);
+        // A mirror-bright face in a steel frame with bolts at the corners.
+        var frame = ContentKit.Cached($"metal panel {width:0.##} {height:0.##}", () =>
+        {
+            var parts = new List<(Mesh, Matrix4x4, Color?)>
+            {
+                (MeshFactory.RoundedBox(new Vector3(width, 0.07f, height), 0.03f, 2), PropKit.At(new Vector3(0f, -0.045f, 0f)), Color.FromHex("#6F7A9E")),
+            };
+            var bolt = MeshFactory.Sphere(0.03f, 8, 5);
+            foreach (float x in new[] { -1f, 1f })
+                foreach (float z in new[] { -1f, 1f })
+                    parts.Add((bolt, PropKit.At(new Vector3(x * (width * 0.5f - 0.045f), 0.0f, z * (height * 0.5f - 0.045f))), Color.FromHex("#DDE3F0")));
+            return MeshFactory.Combine(parts.ToArray());
+        });
+        ContentKit.Part(lookT, "Frame", frame, ContentKit.Mat(Color.white, 0.7f));
+        ContentKit.Part(lookT, "Face", ContentKit.Cached($"metal panel face {width:0.##} {height:0.##}", () => MeshFactory.RoundedBox(new Vector3(width - 0.12f, 0.02f, height - 0.12f), 0.01f, 2)),
+            GlassMaterial, new Vector3(0f, -0.002f, 0f));
+        if (hangFrom > position.Y)
+        {
+            foreach (float s in new[] { -1f, 1f })
+            {
+                var corner = Vector3.Transform(new Vector3(s * width * 0.4f, 0f, height * 0.45f), wallGo.transform.localRotation);
+                var top = new Vector3(corner.X, hangFrom - position.Y, corner.Z);
+                if (top.Y - corner.Y > 0.05f)
+                    ContentKit.Part(root.transform, "Rod", MeshFactory.Tube([corner, top], 0.018f, 6), ContentKit.Mat(HullShade, 0.6f));
+            }
+        }
+        return new MirrorProp { root = root, wall = wallGo, collider = collider, normal = n };
+    }
+
+    /// <summary>
+    /// A sentry turret on a pedestal at <paramref name="position"/> with a barrel for each of
+    /// <paramref name="aims"/> (directions in the x–y plane): a gun per barrel, each with one shot of
+    /// <paramref name="speed"/> m/s on the flight plane, fired by whatever calls <see cref="Gun.Fire"/>
+    /// (a prop level's cue). Returns the guns in the order of the aims.
+    /// </summary>
+    /// <summary>From a turret barrel's pivot to its muzzle.</summary>
+    public const float TurretBarrel = 0.9f;
+
+    public static List<Gun> SentryTurret(Vector3 position, IReadOnlyList<Vector3> aims, float speed = 12f, float barrelHeight = 1.3f, Transform? parent = null)
+    {
+        var root = Root("Sentry Turret", position, 0f, parent);
+        var rt = root.transform;
+        var baseMesh = ContentKit.Cached("turret base", () => MeshFactory.Combine(
+            (MeshFactory.Cylinder(0.42f, 0.16f, 24), PropKit.At(new Vector3(0f, 0.08f, 0f)), HullShade),
+            (MeshFactory.Cylinder(0.16f, barrelHeight - 0.3f, 16), PropKit.At(new Vector3(0f, (barrelHeight - 0.3f) * 0.5f + 0.1f, 0f)), Color.FromHex("#8A93B3")),
+            (MeshFactory.Sphere(0.38f, 24, 12), PropKit.Trs(new Vector3(0f, barrelHeight, 0f), Vector3.Zero, new Vector3(1f, 0.8f, 1f)), Hull),
+            (MeshFactory.Torus(0.38f, 0.035f, 24, 5), PropKit.At(new Vector3(0f, barrelHeight - 0.03f, 0f)), Trim),
+            (MeshFactory.Sphere(0.11f, 12, 8), PropKit.At(new Vector3(0f, barrelHeight + 0.06f, -0.34f)), Color.FromHex("#FF5C5C"))));
+        ContentKit.Part(rt, "Turret Body", baseMesh, ContentKit.Mat(Color.white, 0.5f));
+        var c = root.AddComponent<BoxCollider>();
+        c.center = new Vector3(0f, barrelHeight * 0.5f, 0f);
+        c.size = new Vector3(0.5f, barrelHeight + 0.25f, 0.5f);
+
+        var guns = new List<Gun>();
+        var barrel = ContentKit.Cached("turret barrel", () => MeshFactory.Combine(
+            (MeshFactory.Cylinder(0.085f, 0.8f, 16), PropKit.Trs(new Vector3(0f, 0f, 0.42f), new Vector3(90f, 0f, 0f), Vector3.One), Color.FromHex("#5D6784")),
+            (MeshFactory.Cylinder(0.11f, 0.12f, 16), PropKit.Trs(new Vector3(0f, 0f, 0.8f), new Vector3(90f, 0f, 0f), Vector3.One), Color.FromHex("#3E4766")),
+            (MeshFactory.Torus(0.09f, 0.02f, 16, 5), PropKit.Trs(new Vector3(0f, 0f, 0.25f), new Vector3(90f, 0f, 0f), Vector3.One), Trim)));
+        for (int i = 0; i < aims.Count; i++)
+        {
+            var dir = Vector3.Normalize(new Vector3(aims[i].X, aims[i].Y, 0f));
+            float yaw = dir.X >= 0f ? 90f : 270f;
+            float pitch = MathF.Asin(Math.Clamp(dir.Y, -1f, 1f)) * Mathf.Rad2Deg;
+            var mount = ContentKit.Node(rt, "Barrel " + (i + 1), new Vector3(0f, barrelHeight, 0f));
+            mount.localRotation = Rotation.Euler(-pitch, yaw, 0f);
+            ContentKit.Part(mount, "Barrel Look", barrel, ContentKit.Mat(Color.white, 0.6f));
+            var gun = mount.gameObject.AddComponent<Gun>();
+            var muzzleAt = new Vector3(0f, 0f, TurretBarrel);
+            gun.muzzle = WeaponEffects.Muzzle(mount, muzzleAt, 1f, SoundNames.PistolShot).gameObject;
+
+            var sound = new GameObject("Impact Sound");
+            sound.transform.SetParent(mount, false);
+            var impactSound = GameSounds.Source(sound, SoundNames.BulletImpact, 0.8f);
+            var bulletGo = ContentKit.Node(mount, "Bullet", muzzleAt).gameObject;
+            var setup = bulletGo.AddComponent<ShotSetup>();
+            var bullet = bulletGo.AddComponent<Bullet>();
+            bullet.speed = speed;
+            bullet.angleY = yaw;
+            bullet.impactSound = impactSound;
+            bullet.impact = WeaponEffects.Impact(bulletGo.transform);
+            var col = bulletGo.AddComponent<SphereCollider>();
+            col.isTrigger = true;
+            col.radius = 0.06f;
+            setup.pitch = pitch;
+            setup.owner = rt;
+            setup.shotCollider = col;
+            setup.soundHolder = sound;
+            WeaponEffects.Streak(bulletGo.transform, 0.4f);
+            bulletGo.SetActive(false);
+            gun.bullet = bulletGo;
+            guns.Add(gun);
+        }
+        return guns;
+    }
+
+    /// <summary>
     /// A moon rover with its engine running, facing +x, its wheels on the floor at <paramref name="position"/>
     /// (local to <paramref name="parent"/>): a tall cargo cabin that stops shots (its solid box is
     /// 1.8 × 1.9 × 1.1 m), big wheels, headlights on, a robot at the wheel and exhaust puffing from the back.

@@ -140,10 +140,10 @@ public static partial class Stage
         {
             float s = R(rng, 0.5f, 1f);
             var p = new Vector3(R(rng, -8.4f, 8.4f), 0.02f, R(rng, 3.2f, 5.6f));
-            Put(near, rim, p, new Vector3(s, s * 0.5f, s * 0.8f), Color.Lerp(Regolith, Hex("#DADCE6"), 0.5f), 0f, 0.1f);
+            Put(near, rim, p, new Vector3(s, s * 0.4f, s * 0.8f), Color.Lerp(Regolith, RegolithDark, 0.3f), 0f, 0.1f);
         }
         foreach (var p in FrontCorners(rng, 3))
-            Put(near, rim, p + new Vector3(0f, 0.02f, 0f), new Vector3(R(rng, 0.4f, 0.7f), 0.35f, R(rng, 0.3f, 0.5f)), Color.Lerp(Regolith, Hex("#DADCE6"), 0.5f), 0f, 0.1f);
+            Put(near, rim, p + new Vector3(0f, 0.01f, 0f), new Vector3(R(rng, 0.28f, 0.45f), 0.22f, R(rng, 0.22f, 0.32f)), Color.Lerp(Regolith, RegolithDark, 0.3f), 0f, 0.1f);
         foreach (var p in FrontCorners(rng, 3))
             Put(near, URock, p + new Vector3(0f, 0.1f, 0f), new Vector3(R(rng, 0.25f, 0.45f), 0.22f, R(rng, 0.25f, 0.4f)), RegolithDark, rng.Next(360), 0.1f);
     }
