@@ -181,6 +181,27 @@ public static partial class Props
     /// <paramref name="speed"/> m/s on the flight plane, fired by whatever calls <see cref="Gun.Fire"/>
     /// (a prop level's cue). Returns the guns in the order of the aims.
     /// </summary>
+    /// <summary>A round moon robot on the floor at <paramref name="position"/>, hopping on the spot (see <see cref="MoonHopper"/>).</summary>
+    public static MoonHopper HoppingRobot(Vector3 position, float height = 0.9f, Transform? parent = null)
+    {
+        var root = Root("Hopping Robot", position, 200f, parent);
+        var body = ContentKit.Node(root.transform, "Body");
+        var look = ContentKit.Cached("hopping robot", () => MeshFactory.Combine(
+            (MeshFactory.Sphere(0.26f, 20, 12), PropKit.At(new Vector3(0f, 0.3f, 0f)), Hull),
+            (MeshFactory.Torus(0.25f, 0.03f, 20, 5), PropKit.At(new Vector3(0f, 0.26f, 0f)), Trim),
+            (MeshFactory.RoundedBox(new Vector3(0.28f, 0.12f, 0.06f), 0.03f, 2), PropKit.At(new Vector3(0f, 0.36f, 0.23f)), Color.FromHex("#3A4A8A")),
+            (MeshFactory.Sphere(0.03f, 8, 5), PropKit.At(new Vector3(-0.06f, 0.37f, 0.265f)), Color.FromHex("#9EE8FF")),
+            (MeshFactory.Sphere(0.03f, 8, 5), PropKit.At(new Vector3(0.06f, 0.37f, 0.265f)), Color.FromHex("#9EE8FF")),
+            (MeshFactory.Cylinder(0.015f, 0.22f, 6), PropKit.At(new Vector3(0f, 0.64f, 0f)), HullShade),
+            (MeshFactory.Sphere(0.045f, 8, 5), PropKit.At(new Vector3(0f, 0.76f, 0f)), Color.FromHex("#FF5C5C")),
+            (MeshFactory.Cylinder(0.1f, 0.06f, 12), PropKit.At(new Vector3(0f, 0.03f, 0f)), HullShade)));
+        ContentKit.Part(body, "Robot Look", look, ContentKit.Mat(Color.white, 0.5f));
+        var hop = root.AddComponent<MoonHopper>();
+        hop.body = body;
+        hop.height = height;
+        return hop;
+    }
+
     /// <summary>From a turret barrel's pivot to its muzzle.</summary>
     public const float TurretBarrel = 0.9f;
 
@@ -309,6 +330,45 @@ public static partial class Props
         c.center = new Vector3(-0.05f, 1.0f, 0f);
         c.size = new Vector3(1.8f, 1.9f, 1.1f);
         return new PropPiece(root, c, World(root, new Vector3(-0.3f, 1.96f, 0f)));
+    }
+}
+
+/// <summary>
+/// A little robot hopping on the spot behind the stage: each hop rises <see cref="height"/> and comes down
+/// under the scene's own gravity, so on the moon it hangs in the air for all to see. A look only; it moves
+/// its own transform (no body), in scaled time.
+/// </summary>
+public sealed class MoonHopper : Behaviour
+{
+    public float height = 0.9f;
+    public Transform? body;
+
+    [NonSerialized] private float t;
+    [NonSerialized] private Vector3 rest;
+
+    protected override void Start() => rest = body != null ? body.localPosition : Vector3.Zero;
+
+    protected override void Update()
+    {
+        if (body == null) return;
+        float g = MathF.Max(0.5f, -Physics.gravity.Y);
+        float v0 = MathF.Sqrt(2f * g * height);
+        float flight = 2f * v0 / g;
+        const float crouch = 0.18f;
+        t += Time.deltaTime;
+        float cycle = flight + crouch;
+        if (t > cycle) t -= cycle;
+        if (t < crouch)
+        {
+            // Squat before the jump, stretch as it leaves.
+            float k = MathF.Sin(t / crouch * MathF.PI);
+            body.localPosition = rest;
+            body.localScale = new Vector3(1f + 0.15f * k, 1f - 0.2f * k, 1f + 0.15f * k);
+            return;
+        }
+        float a = t - crouch;
+        body.localPosition = rest + new Vector3(0f, v0 * a - 0.5f * g * a * a, 0f);
+        body.localScale = Vector3.One;
     }
 }
 
