@@ -16,9 +16,11 @@ public static partial class Props
     /// A glass dome of <paramref name="radius"/> over the floor at <paramref name="center"/>, on a low white
     /// ring. The glass is solid where the flight plane crosses it: a slab on each side, standing where the
     /// dome's wall is at shot height (<paramref name="shotHeight"/>), stops an ordinary shot and holds a
-    /// body in; a shot that may pass through goes on. Returns the dome with the slab on its +x side.
+    /// body in; a shot that may pass through goes on. <paramref name="roof"/> adds slabs along the roof,
+    /// tangent to the glass at those angles (degrees from +x over the top, 0…180), for shots coming from
+    /// above. Returns the dome with the slab on its +x side.
     /// </summary>
-    public static PropPiece GlassDome(Vector3 center, float radius = 1.8f, float shotHeight = 1.1f, Transform? parent = null)
+    public static PropPiece GlassDome(Vector3 center, float radius = 1.8f, float shotHeight = 1.1f, IReadOnlyList<float>? roof = null, Transform? parent = null)
     {
         var root = Root("Glass Dome", center, 0f, parent);
         const float ring = 0.22f;
@@ -56,6 +58,15 @@ public static partial class Props
             var box = slab.AddComponent<BoxCollider>();
             box.size = new Vector3(0.08f, 1.2f, 0.8f);
             if (side > 0) right = box;
+        }
+        foreach (float deg in roof ?? [])
+        {
+            float a = deg * Mathf.Deg2Rad;
+            // Thick, its outer face on the glass: a shot moving fast from above still ends a frame inside it.
+            const float thick = 0.3f;
+            float r = radius - thick * 0.5f + 0.04f;
+            var slab = ContentKit.Node(root.transform, $"Glass Roof {deg:0}", new Vector3(MathF.Cos(a) * r, ring + MathF.Sin(a) * r, 0f), new Vector3(0f, 0f, deg - 90f)).gameObject;
+            slab.AddComponent<BoxCollider>().size = new Vector3(0.7f, thick, 0.8f);
         }
         return new PropPiece(root, right!, World(root, new Vector3(0f, ring + radius, 0f)));
     }
