@@ -347,7 +347,8 @@ public sealed class SettingsStore
         {
             // Whatever went wrong, the writer thread must not die with it: that would end the game.
             TryDelete(TempPath);
-            return e is IOException or UnauthorizedAccessException or NotSupportedException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+            var message = e.Message.TrimEnd('.');
+            return e is IOException or UnauthorizedAccessException or NotSupportedException ? message : $"{e.GetType().Name}: {message}";
         }
     }
 
@@ -442,6 +443,7 @@ public sealed class SettingsStore
                 Log.Warning($"Settings: {FilePath} is a folder, not a settings file; starting with empty settings and leaving it as it is.");
                 return;
             case Presence.Unknown:
+                why = why.TrimEnd('.');
                 handsOff = $"{FilePath} could not be looked at when the game started ({why})";
                 Log.Warning($"Settings: cannot look at {FilePath} ({why}); starting with empty settings, and this run will not write over it.");
                 return;
