@@ -25,8 +25,12 @@ public sealed class GameWorld : IDisposable
     public const string SkinCatalogue = """{"data":[{"id":0,"name":"Classic","unlocked":true,"price":0,"numAds":0,"numAdsWatched":0,"typeItem":0,"rarityItem":2},{"id":1,"name":"Robot","unlocked":false,"price":500,"numAds":3,"numAdsWatched":0,"typeItem":0,"rarityItem":0}]}""";
     public const string HatCatalogue = """{"data":[{"id":0,"name":"NoHat","unlocked":true,"price":0,"numAds":0,"numAdsWatched":0,"typeItem":1,"rarityItem":2},{"id":1,"name":"Crown","unlocked":false,"price":300,"numAds":0,"numAdsWatched":0,"typeItem":1,"rarityItem":0}]}""";
 
-    public GameWorld(Action<SettingsStore>? seed = null, bool loadData = true)
+    private readonly string skinCatalogue;
+
+    /// <param name="catalogueSkins">The skin catalogue's text, when a test needs another than <see cref="SkinCatalogue"/>.</param>
+    public GameWorld(Action<SettingsStore>? seed = null, bool loadData = true, string? catalogueSkins = null)
     {
+        skinCatalogue = catalogueSkins ?? SkinCatalogue;
         log = Log.StartCapture();
         Log.toConsole = false;
         rt = new Runtime(seed: 1234);
@@ -44,7 +48,7 @@ public sealed class GameWorld : IDisposable
     {
         rt.Build(() =>
         {
-            var services = GameServices.Build(analyticsSdk, _ => adSdk, new ServiceOptions { skins = SkinCatalogue, hats = HatCatalogue });
+            var services = GameServices.Build(analyticsSdk, _ => adSdk, new ServiceOptions { skins = skinCatalogue, hats = HatCatalogue });
             gm = services.progress;
             items = services.items;
             analytics = services.analytics;
