@@ -135,7 +135,9 @@ public class GameManager : Behaviour
         var odd = new List<string>();
         void Check(string key, int value, int min, int max, string range)
         {
-            if (value < min || value > max) odd.Add($"\"{key}\" = {value} ({range})");
+            if (Prefs.HasKey(key) && Prefs.GetInt(key, int.MinValue) == int.MinValue && Prefs.GetInt(key, 0) == 0)
+                odd.Add($"\"{key}\" holds the text {Stored(key)}, not a number (read as {value})");
+            else if (value < min || value > max) odd.Add($"\"{key}\" = {value} ({range})");
         }
         Check(Constant.KEY_LEVEL, currentLevel, 1, Constant.MAX_LEVEL + 1, $"levels run from 1 to {Constant.MAX_LEVEL}");
         Check(Constant.KEY_MONEY, currentMoney, 0, int.MaxValue, "never negative in play");

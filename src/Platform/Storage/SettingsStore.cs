@@ -463,7 +463,7 @@ public sealed class SettingsStore
             // Some entries are bad: keep the good ones and a copy of the file as it was found.
             var copy = KeepAside(FilePath, move: false);
             Log.Warning($"Settings: {FilePath} is partly damaged: {string.Join("; ", issues)}. " +
-                        $"Kept the other {values.Count} value{(values.Count == 1 ? "" : "s")}" +
+                        $"Kept its {values.Count} good value{(values.Count == 1 ? "" : "s")}" +
                         (copy != null ? $"; the file as found is kept as {copy}." : "; a copy of the file as found could not be kept."));
             version = 1;   // the next save writes a clean file
             return;

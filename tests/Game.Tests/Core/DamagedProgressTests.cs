@@ -39,6 +39,16 @@ public class DamagedProgressTests
     }
 
     [Fact]
+    public void A_progress_key_holding_text_is_reported_and_read_as_its_default()
+    {
+        using var w = new GameWorld(s => { s.SetString("Level", "three"); s.SetString("Bonus", ""); });
+        Assert.Equal((1, 3), (w.gm.currentLevel, w.gm.currentBonus));
+        var line = Assert.Single(w.log.Entries, e => e.line.StartsWith("Saved progress out of its usual range")).line;
+        Assert.Contains("\"Level\" holds the text \"three\", not a number (read as 1)", line);
+        Assert.Contains("\"Bonus\" holds the text \"\", not a number (read as 3)", line);
+    }
+
+    [Fact]
     public void A_level_counter_that_names_no_level_still_plays_a_level()
     {
         foreach (var counter in new[] { -5, 1000 })
