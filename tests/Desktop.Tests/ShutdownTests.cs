@@ -1,0 +1,54 @@
+using System.Runtime.InteropServices;
+
+namespace GrimGuess.Desktop.Tests;
+
+/// <summary>Ways out of a running game that no scene controls: each ends the run the clean way, so that
+/// everything the game saved is on disk.</summary>
+public class ShutdownTests
+{
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
+    public static TheoryData<int, string> Signals => new()
+    {
+        { 15, "SIGTERM" },
+        { 2, "SIGINT" },
+        { 1, "SIGHUP" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Signals))]
+    public async Task A_stop_signal_ends_the_run_cleanly_with_its_saves_written(int signal, string name)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempDir();
+        using var p = GameProcess.Start(["--headless", "--data-dir", dir.Path, "--fps", "60", "--seed", "1"]);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        try
+        {
+            // Running for good (no --frames): wait until the start sequence has saved the item lists.
+            var settings = dir.File("settings.json");
+            bool Started()
+            {
+                try { return File.Exists(settings) && File.ReadAllText(settings).Contains("\"ListSkins\""); }
+                catch (IOException) { return false; }
+            }
+            for (var giveUp = DateTime.UtcNow.AddSeconds(60); !Started() && DateTime.UtcNow < giveUp && !p.HasExited;) await Task.Delay(20);
+            Assert.True(Started(), "the game got going");
+
+            Assert.Equal(0, SendSignal(p.Id, signal));
+            Assert.True(p.WaitForExit(30_000), "the game ended after the signal");
+            var (output, errors) = (await stdout, await stderr);
+            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {errors}");
+            Assert.Contains($"Received {name}: quitting", output);
+            Assert.Contains("Grim Guess stopped", output);
+            Assert.Contains("\"DayPlay\": 1", File.ReadAllText(settings));
+            Assert.False(File.Exists(settings + ".tmp"));
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+        }
+    }
+}
