@@ -27,7 +27,7 @@ internal sealed class QuitOnSignal : IDisposable
                     if (Interlocked.Increment(ref q.received) > 1) return;   // the second one ends the process
                     c.Cancel = true;
                     Log.Info($"Received {c.Signal}: quitting");
-                    rt.mainThread.Post(Application.Quit);
+                    rt.RequestQuit();
                 }));
             }
             catch (PlatformNotSupportedException) { /* not on this OS (SIGHUP on Windows): its default stays */ }

@@ -6,6 +6,17 @@ namespace GrimGuess.Desktop.Tests;
 /// everything the game saved is on disk.</summary>
 public class ShutdownTests
 {
+    /// <summary>Whether a settings file reads as a whole JSON object.</summary>
+    private sealed class WholeJsonFile
+    {
+        public readonly bool clean;
+        public WholeJsonFile(string path)
+        {
+            try { using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(path)); clean = doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object; }
+            catch (System.Text.Json.JsonException) { clean = false; }
+        }
+    }
+
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int SendSignal(int pid, int signal);
 
@@ -27,11 +38,11 @@ public class ShutdownTests
         var stderr = p.StandardError.ReadToEndAsync();
         try
         {
-            // Running for good (no --frames): wait until the start sequence has saved the item lists.
+            // Running for good (no --frames): wait until the start sequence and the day count have saved.
             var settings = dir.File("settings.json");
             bool Started()
             {
-                try { return File.Exists(settings) && File.ReadAllText(settings).Contains("\"ListSkins\""); }
+                try { return File.Exists(settings) && File.ReadAllText(settings) is var t && t.Contains("\"ListSkins\"") && t.Contains("\"DayPlay\": 1"); }
                 catch (IOException) { return false; }
             }
             for (var giveUp = DateTime.UtcNow.AddSeconds(60); !Started() && DateTime.UtcNow < giveUp && !p.HasExited;) await Task.Delay(20);
@@ -43,7 +54,8 @@ public class ShutdownTests
             Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {errors}");
             Assert.Contains($"Received {name}: quitting", output);
             Assert.Contains("Grim Guess stopped", output);
-            Assert.Contains("\"DayPlay\": 1", File.ReadAllText(settings));
+            var left = new WholeJsonFile(settings);
+            Assert.True(left.clean, "the settings file is whole");
             Assert.False(File.Exists(settings + ".tmp"));
         }
         finally

@@ -46,8 +46,12 @@ public sealed class Runtime : IDisposable
     internal SettingsStore? settings;
 
     internal int targetFrameRate = -1;
-    internal bool quitRequested;
+    internal volatile bool quitRequested;
     public bool QuitRequested => quitRequested;
+
+    /// <summary>Asks the host to end the run after the current frame, from any thread (a stop signal
+    /// arrives on one of its own, and must work while the loop is paused).</summary>
+    public void RequestQuit() => quitRequested = true;
 
     private readonly SlotList<Component> updateList = new(static (Component c) => ref c.updateSlot);
     private readonly SlotList<Component> fixedList = new(static (Component c) => ref c.fixedSlot);
