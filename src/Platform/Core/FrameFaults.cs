@@ -13,7 +13,7 @@ public sealed class FrameFaultException(string message, Exception? inner) : Exce
 /// What the runtime does with an exception that gets out of a callback of a frame (a component's Update or
 /// Start, a delayed call, a sequence step, a tween callback, a UI handler, a contact, an animation event, a
 /// scene build). Each is logged with its stack and the scene's name (the first three of a kind with the
-/// stack, later ones of the same kind on one line at the 4th, 8th, 16th … time, so a fault in every frame
+/// stack, later ones of the same kind on one line when seen 4, 8, 16 … times, so a fault in every frame
 /// cannot flood the log), the changes to the settings made since their last save are undone (every writer
 /// saves after its group of writes, so those are half a group and must never reach the disk), and the frame
 /// goes on.
@@ -62,6 +62,7 @@ public sealed class FrameFaults
         int frame = rt.time.frameCount;
         count++;
 
+        if (kinds.Count >= 1000) kinds.Clear();   // faults that name ever new objects must not grow this for good
         ref var kind = ref CollectionsMarshal.GetValueRefOrAddDefault(kinds, $"{where}\n{e.GetType().FullName}\n{e.Message}", out bool existed);
         if (!existed || kind.lastFrame != frame)
         {
@@ -72,7 +73,7 @@ public sealed class FrameFaults
         int times = kind.times, inARow = kind.framesInARow;
 
         if (times <= LoggedWithStack) Log.Exception(e, $"{where} in scene '{scene}'");
-        else if ((times & (times - 1)) == 0) Log.Error($"{where} in scene '{scene}': {e.GetType().Name}: {e.Message} (the {times}th time; the stack is logged above)");
+        else if ((times & (times - 1)) == 0) Log.Error($"{where} in scene '{scene}': {e.GetType().Name}: {e.Message} (seen {times} times; the stack is logged above)");
 
         var undone = rt.settings?.DiscardUnsaved();
         if (undone is { Count: > 0 })
