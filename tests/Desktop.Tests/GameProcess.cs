@@ -33,7 +33,32 @@ internal static class GameProcess
         throw new FileNotFoundException($"GrimGuess.Desktop.dll was found neither next to the tests ({here}) nor in src/Desktop/bin; build the solution first.");
     }
 
-    public static Result Run(IEnumerable<string> args, string? display = null, int timeoutSeconds = 180)
+    /// <summary>The repository's root folder (the one holding GrimGuess.sln).</summary>
+    public static string RepoRoot { get; } = FindRepoRoot();
+
+    private static string FindRepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "GrimGuess.sln"))) return dir.FullName;
+        throw new DirectoryNotFoundException($"no GrimGuess.sln above {AppContext.BaseDirectory}");
+    }
+
+    public static Result Run(IEnumerable<string> args, string? display = null, int timeoutSeconds = 180,
+        IReadOnlyDictionary<string, string>? environment = null)
+    {
+        using var p = Start(args, display, environment);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not exit within {timeoutSeconds} s");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the game and returns at once (output redirected; read it, or the game may block on it).</summary>
+    public static Process Start(IEnumerable<string> args, string? display = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo(DotnetHost())
         {
@@ -45,16 +70,8 @@ internal static class GameProcess
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display != null) psi.Environment["DISPLAY"] = display;
         psi.Environment.Remove("GRIMGUESS_DATA_DIR");
-
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not exit within {timeoutSeconds} s");
-        }
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
+        return Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
     }
 
     private static string DotnetHost()

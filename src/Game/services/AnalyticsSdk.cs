@@ -22,17 +22,23 @@ public interface IAttributionSdk
 }
 
 /// <summary>
-/// The desktop's analytics: one JSON line per event in the data folder ("analytics.jsonl"), written
-/// only while collection is enabled. The dependency check answers on a worker thread, as the
-/// service on phones does.
+/// The desktop's analytics: one JSON line per event in the file it is given (the game's is
+/// <see cref="FileName"/> in the data folder), written only while collection is enabled. The dependency
+/// check answers on a worker thread, as the service on phones does.
 /// </summary>
 public sealed class LocalAnalytics : IAnalyticsSdk, IAttributionSdk
 {
+    public const string FileName = "analytics.jsonl";
+
     private readonly object gate = new();
     private readonly string path;
     private bool collecting;
 
-    public LocalAnalytics(string? filePath = null) { path = filePath ?? DataFolder.FilePath("analytics.jsonl"); }
+    public LocalAnalytics(string filePath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(filePath);
+        path = filePath;
+    }
 
     public void CheckAndFixDependenciesAsync(Action<DependencyStatus> onDone)
         => Task.Run(() => onDone(DependencyStatus.Available));
@@ -52,15 +58,26 @@ public sealed class LocalAnalytics : IAnalyticsSdk, IAttributionSdk
         Write(d);
     }
 
+    private bool failing;
+
     private void Write(Dictionary<string, string> fields)
     {
         lock (gate)
         {
             if (!collecting && !fields.ContainsKey("attribution")) return;
             fields["time"] = DateTime.UtcNow.ToString("o");
-            try { File.AppendAllText(path, JsonSerializer.Serialize(fields) + "\n"); }
-            catch (IOException e) { Log.Warning($"Analytics line not written to '{path}': {e.Message}"); }
-            catch (UnauthorizedAccessException e) { Log.Warning($"Analytics line not written to '{path}': {e.Message}"); }
+            try
+            {
+                File.AppendAllText(path, JsonSerializer.Serialize(fields) + "\n");
+                if (failing) Log.Info($"Analytics lines reach '{path}' again.");
+                failing = false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Once per spell of failures: a data folder that cannot be written must not fill the log.
+                if (!failing) Log.Warning($"Analytics line not written to '{path}': {e.Message} (the next failures are not logged until a line gets through)");
+                failing = true;
+            }
         }
     }
 }

@@ -16,7 +16,7 @@ public class AnalyticsTests
     [MemberData(nameof(Days))]
     public void The_day_count_moves_once_per_new_day_of_the_month(string what, Action<GameWorld> seed, int today, int dayPlay, int lastPlayed, string property)
     {
-        Assert.NotEmpty(what);
+        _ = what;   // names the row in the test's display name
         using var w = new GameWorld();
         seed(w);
         w.analytics.now = () => new DateTime(2026, 12, today);
@@ -57,5 +57,32 @@ public class AnalyticsTests
             ("Level_Play", "Level", "Level 12"), ("Level_Win", "Level", "Level 12"), ("Level_Lose", "Level", "Level 12"),
             ("Show_Ads", "Ads_Type", "Interstitial"), ("Not_Show_Ads", "Ads_Type", "Reward"),
         }, w.analyticsSdk.events);
+    }
+}
+
+public class LocalAnalyticsFailureTests
+{
+    [Fact]
+    public void A_data_folder_that_cannot_take_the_lines_is_said_once_until_a_line_gets_through()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "grimguess-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var blocker = Path.Combine(dir, "data");
+        File.WriteAllText(blocker, "a file where the folder should be");
+        using var log = Log.StartCapture();
+        try
+        {
+            var sdk = new LocalAnalytics(Path.Combine(blocker, LocalAnalytics.FileName));
+            sdk.SetAnalyticsCollectionEnabled(true);
+            for (int i = 0; i < 5; i++) sdk.LogEvent("Level_Play", "level", "LEVEL " + i);
+            Assert.Single(log.Entries, e => e.level == LogLevel.Warning && e.line.Contains("Analytics line not written"));
+
+            File.Delete(blocker);
+            Directory.CreateDirectory(blocker);
+            sdk.LogEvent("Level_Win", "level", "LEVEL 5");
+            Assert.Contains(log.Entries, e => e.level == LogLevel.Info && e.line.Contains("again"));
+            Assert.Contains("LEVEL 5", File.ReadAllText(Path.Combine(blocker, LocalAnalytics.FileName)));
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 }

@@ -112,7 +112,7 @@ public static partial class Stage
 
         // A lander on the left side.
         var lander = new Vector3(-7.6f, 0f, 1.6f);
-        Put(near, UBox, lander + new Vector3(0f, 1.3f, 0f), new Vector3(1.3f, 0.9f, 1.3f), ContentKit.Gold, 45f, 0.6f);
+        Put(near, UBox, lander + new Vector3(0f, 1.3f, 0f), new Vector3(1.3f, 0.9f, 1.3f), Palette.Gold, 45f, 0.6f);
         Put(near, UCyl, lander + new Vector3(0f, 2.05f, 0f), new Vector3(0.9f, 0.6f, 0.9f), HullWhite, 0f, 0.4f);
         Put(near, UCone, lander + new Vector3(0f, 0.72f, 0f), new Vector3(0.6f, 0.3f, 0.6f), HullGrey, 0f, 0.5f, new Vector3(180f, 0f, 0f));
         near.Add(USmall, PropKit.Trs(lander + new Vector3(0f, 2.1f, -0.46f), Vector3.Zero, new Vector3(0.3f, 0.24f, 0.05f)), WindowGlow, 0f, shadows: false, unlit: true);
