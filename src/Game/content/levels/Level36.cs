@@ -38,16 +38,7 @@ public sealed class Level36 : LevelDefinition
         Props.MoonRover(RoverAt, track);
         ctx.Key(track, "Rover");
 
-        var gunBlue = blue.listWeapon[(int)TypeWeapon.Pistol].GetComponent<Gun>()!;
-        var gunRed = red.listWeapon[(int)TypeWeapon.Pistol].GetComponent<Gun>()!;
-        gunBlue.SetAngleY(90f);
-        gunRed.SetAngleY(270f);
-        var script = rigGo.AddComponent<AnimationScript>();
-        script.gun_1 = gunBlue;
-        script.gun_2 = gunRed;
-        script.soundDead_1 = GameSounds.Source(rigGo, SoundNames.DeathCries[0], 0.8f);
-        script.soundDead_2 = GameSounds.Source(rigGo, SoundNames.DeathCries[1], 0.8f);
-
+        var script = LevelKit.RigScript(rigGo, blue, red);
         var cues = rigGo.AddComponent<RoverCues>();
         cues.blue = blue;
         cues.red = red;
@@ -95,29 +86,4 @@ public sealed class Level36 : LevelDefinition
         c.AddAnyStateTransition(actionState, 0.05f).When("Action");
         return c;
     }
-}
-
-/// <summary>Cues of the rover rig's clips: the characters' intros, Blue's fright, and each shot (after a lag
-/// the level check can shift).</summary>
-public class RoverCues : Behaviour
-{
-    public CharacterControl? blue;
-    public CharacterControl? red;
-    public AnimationScript? script;
-    public GameObject? calm, scared;
-    public float blueLag, redLag;
-
-    public void CharIntro(int player) => (player == 1 ? blue : red)?.mAnimator?.SetTrigger("Intro");
-
-    public void Scared(int player)
-    {
-        if (calm != null) calm.SetActive(false);
-        if (scared != null) scared.SetActive(true);
-    }
-
-    public void Shoot(int player) => Invoke(player == 1 ? nameof(ShootBlue) : nameof(ShootRed), MathF.Max(0f, player == 1 ? blueLag : redLag));
-
-    private void ShootBlue() => script?.FireBullet(1);
-
-    private void ShootRed() => script?.FireBullet(2);
 }
