@@ -36,10 +36,10 @@ public static partial class Stage
             du = MathF.Min(du, 1f - du);
             dv = MathF.Min(dv, 1f - dv);
             float d = MathF.Sqrt(du * du + dv * dv);
-            float inside = PropKit.Cover(d - r, 0.05f);
-            float rim = PropKit.Cover(MathF.Abs(d - r) - 0.015f, 0.04f);
-            c = Color.Lerp(c, Hex("#9295A9"), inside * 0.7f);
-            c = Color.Lerp(c, Hex("#C3C6D4"), rim * 0.8f);
+            float inside = PropKit.Cover(d - r, 0.06f);
+            float rim = PropKit.Cover(MathF.Abs(d - r) - 0.015f, 0.05f);
+            c = Color.Lerp(c, Hex("#9295A9"), inside * 0.4f);
+            c = Color.Lerp(c, Hex("#C3C6D4"), rim * 0.45f);
         }
         float pebble = PropKit.Cover(0.8f - PropKit.Noise2(u, v, 8, 23), 0.06f);
         return Color.Lerp(c, Hex("#8D90A3"), Mathf.Clamp01(pebble) * 0.6f);
@@ -77,21 +77,22 @@ public static partial class Stage
             Far(far, UBall, new Vector3(R(rng, -40f, 40f), -1.4f, R(rng, 24f, 36f)), new Vector3(s, s * 0.18f, s * 0.6f), Color.Lerp(Regolith, Hex("#B6B9C9"), (float)rng.NextDouble()));
         }
 
-        // ---- near: the base behind the action -----------------------------------------------------------
-        Dome(near, new Vector3(-5.6f, 0f, 6.6f), 2.4f);
-        Dome(near, new Vector3(4.8f, 0f, 7.4f), 1.9f);
+        // ---- near: the base behind the action (laid out one way or its mirror image, by level) -----------
+        float m = rng.Next(2) == 0 ? 1f : -1f;
+        Dome(near, new Vector3(-5.6f * m, 0f, 6.6f), 2.4f);
+        Dome(near, new Vector3(4.8f * m, 0f, 7.4f), 1.9f);
         // A tube joining the domes behind the stage, on low feet.
-        Put(near, UCyl, new Vector3(-0.4f, 0.9f, 7.2f), new Vector3(0.9f, 8.2f, 0.9f), HullGrey, 0f, 0.4f, new Vector3(0f, 0f, 90f));
+        Put(near, UCyl, new Vector3(-0.4f * m, 0.9f, 7.2f), new Vector3(0.9f, 8.2f, 0.9f), HullGrey, 0f, 0.4f, new Vector3(0f, 0f, 90f));
         for (float x = -3f; x <= 2.4f; x += 1.8f)
         {
-            Put(near, UCyl, new Vector3(x, 0.9f, 7.2f), new Vector3(1.02f, 0.14f, 1.02f), BaseOrange, 0f, 0.4f, new Vector3(0f, 0f, 90f));
-            Put(near, UBox, new Vector3(x, 0.22f, 7.2f), new Vector3(0.3f, 0.44f, 0.5f), HullGrey, 0f, 0.3f);
+            Put(near, UCyl, new Vector3(x * m, 0.9f, 7.2f), new Vector3(1.02f, 0.14f, 1.02f), BaseOrange, 0f, 0.4f, new Vector3(0f, 0f, 90f));
+            Put(near, UBox, new Vector3(x * m, 0.22f, 7.2f), new Vector3(0.3f, 0.44f, 0.5f), HullGrey, 0f, 0.3f);
         }
         for (float x = -2.1f; x <= 1.6f; x += 1.8f)
-            near.Add(USmall, PropKit.Trs(new Vector3(x, 0.95f, 6.74f), Vector3.Zero, new Vector3(0.3f, 0.3f, 0.05f)), WindowGlow, 0f, shadows: false, unlit: true);
+            near.Add(USmall, PropKit.Trs(new Vector3(x * m, 0.95f, 6.74f), Vector3.Zero, new Vector3(0.3f, 0.3f, 0.05f)), WindowGlow, 0f, shadows: false, unlit: true);
 
         // The radio mast with a dish, right behind.
-        var mast = new Vector3(7.4f, 0f, 4.2f);
+        var mast = new Vector3(7.4f * m, 0f, 4.2f);
         Put(near, UCyl, mast + new Vector3(0f, 2.2f, 0f), new Vector3(0.14f, 4.4f, 0.14f), HullGrey, 0f, 0.5f);
         for (int i = 0; i < 3; i++)
         {
@@ -102,16 +103,16 @@ public static partial class Stage
             near.Add(UCyl, PropKit.Trs(mid, Rotation.FromTo(Vector3.UnitY, dir), new Vector3(0.06f, Vector3.Distance(foot, mast + new Vector3(0f, 2f, 0f)), 0.06f)), HullGrey, 0.5f);
         }
         var dish = ContentKit.Cached("radio dish", () => MeshFactory.Lathe([new(0f, 0f), new(0.5f, 0.08f), new(0.95f, 0.32f), new(0.9f, 0.36f), new(0f, 0.06f)], 24));
-        Put(near, dish, mast + new Vector3(-0.2f, 4.3f, -0.2f), Vector3.One, HullWhite, 0f, 0.4f, new Vector3(-35f, 0f, 30f));
-        Put(near, UCyl, mast + new Vector3(-0.34f, 4.6f, -0.36f), new Vector3(0.04f, 0.6f, 0.04f), HullGrey, 0f, 0.5f, new Vector3(-35f, 0f, 30f));
+        Put(near, dish, mast + new Vector3(-0.2f * m, 4.3f, -0.2f), Vector3.One, HullWhite, 0f, 0.4f, new Vector3(-35f, 0f, 30f * m));
+        Put(near, UCyl, mast + new Vector3(-0.34f * m, 4.6f, -0.36f), new Vector3(0.04f, 0.6f, 0.04f), HullGrey, 0f, 0.5f, new Vector3(-35f, 0f, 30f * m));
         near.Add(USmall, PropKit.At(mast + new Vector3(0f, 4.5f, 0f), 0.16f), Hex("#FF5C5C"), 0f, shadows: false, unlit: true);
 
         // Solar panels, left behind and right side.
-        foreach (var p in new[] { new Vector3(-2.6f, 0f, 4.6f), new Vector3(-0.9f, 0f, 4.8f), new Vector3(8.2f, 0f, 0.8f) })
+        foreach (var p in new[] { new Vector3(-2.6f * m, 0f, 4.6f), new Vector3(-0.9f * m, 0f, 4.8f), new Vector3(8.2f * m, 0f, 0.8f) })
             SolarPanel(near, p);
 
         // A lander on the left side.
-        var lander = new Vector3(-7.6f, 0f, 1.6f);
+        var lander = new Vector3(-7.6f * m, 0f, 1.6f);
         Put(near, UBox, lander + new Vector3(0f, 1.3f, 0f), new Vector3(1.3f, 0.9f, 1.3f), Palette.Gold, 45f, 0.6f);
         Put(near, UCyl, lander + new Vector3(0f, 2.05f, 0f), new Vector3(0.9f, 0.6f, 0.9f), HullWhite, 0f, 0.4f);
         Put(near, UCone, lander + new Vector3(0f, 0.72f, 0f), new Vector3(0.6f, 0.3f, 0.6f), HullGrey, 0f, 0.5f, new Vector3(180f, 0f, 0f));
@@ -126,14 +127,14 @@ public static partial class Stage
         }
 
         // Supply crates and a flag at the sides; rocks and small craters around.
-        foreach (var (p, yaw) in new[] { (new Vector3(6.2f, 0f, 2.8f), 10f), (new Vector3(6.9f, 0f, 3.3f), -14f), (new Vector3(-6.6f, 0f, -1.8f), 25f) })
+        foreach (var (p, yaw) in new[] { (new Vector3(6.2f * m, 0f, 2.8f), 10f), (new Vector3(6.9f * m, 0f, 3.3f), -14f), (new Vector3(-6.6f * m, 0f, -1.8f), 25f) })
         {
             Put(near, UBox, p + new Vector3(0f, 0.35f, 0f), new Vector3(0.7f, 0.7f, 0.7f), HullWhite, yaw, 0.35f);
             Put(near, UBox, p + new Vector3(0f, 0.35f, 0f), new Vector3(0.72f, 0.16f, 0.72f), BaseOrange, yaw, 0.35f);
         }
-        Put(near, UCyl, new Vector3(-4.9f, 1.2f, 3.6f), new Vector3(0.05f, 2.4f, 0.05f), HullGrey, 0f, 0.5f);
-        Put(near, UBox, new Vector3(-4.45f, 2.15f, 3.6f), new Vector3(0.85f, 0.5f, 0.03f), Hex("#FFD23F"), 0f, 0.3f);
-        Put(near, USmall, new Vector3(-4.45f, 2.15f, 3.57f), new Vector3(0.24f, 0.24f, 0.03f), Hex("#FF7A45"), 0f, 0.3f);
+        Put(near, UCyl, new Vector3(-4.9f * m, 1.2f, 3.6f), new Vector3(0.05f, 2.4f, 0.05f), HullGrey, 0f, 0.5f);
+        Put(near, UBox, new Vector3(-4.45f * m, 2.15f, 3.6f), new Vector3(0.85f, 0.5f, 0.03f), Hex("#FFD23F"), 0f, 0.3f);
+        Put(near, USmall, new Vector3(-4.45f * m, 2.15f, 3.57f), new Vector3(0.24f, 0.24f, 0.03f), Hex("#FF7A45"), 0f, 0.3f);
         foreach (var p in Sides(rng, 3, -3.5f, 3.5f, 5.4f, 8.4f))
             Put(near, URock, p + new Vector3(0f, 0.2f, 0f), new Vector3(R(rng, 0.5f, 1f), R(rng, 0.35f, 0.6f), R(rng, 0.5f, 0.9f)), Color.Lerp(Regolith, RegolithDark, (float)rng.NextDouble()), rng.Next(360), 0.1f);
         for (int i = 0; i < 8; i++)

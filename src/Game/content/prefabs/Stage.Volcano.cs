@@ -20,7 +20,7 @@ public static partial class Stage
     {
         skyTop = Hex("#4B3470"), skyBottom = Hex("#FFA56B"), ambientSky = Hex("#A487B8"), ambientGround = Hex("#9A6458"),
         sunColor = Hex("#FFC890"), sunIntensity = 0.74f, sunEuler = new Vector3(46f, 34f, 0f), shadowStrength = 0.66f,
-        floorColor = Hex("#6E6080"), rimColor = Hex("#FFB07A"), rimStrength = 0.4f, fogDensity = 0.017f, fogStart = 17f,
+        floorColor = Hex("#6E6080"), rimColor = Hex("#FFB07A"), rimStrength = 0.4f, fogDensity = 0.011f, fogStart = 18f,
     };
 
     private static (Color side, Color ground) VolcanoFloorColours => (Hex("#4E4360"), Hex("#5A4C68"));
@@ -67,23 +67,16 @@ public static partial class Stage
         // ---- far: the smoking cone, smaller cones, ridges, a lava river across the plain ----------------
         var cone = ContentKit.Cached("volcano cone", () => MeshFactory.Lathe(
             [new(0f, -0.02f), new(1f, 0f), new(0.62f, 0.42f), new(0.3f, 0.86f), new(0.2f, 1f), new(0.13f, 0.94f), new(0f, 0.94f)], 28, 50f));
-        var main = new Vector3(-9f, -1f, 62f);
-        Far(far, cone, main, new Vector3(26f, 24f, 26f), Hex("#5E4870"));
-        // The glowing crater and lava tongues down the flank toward the camera.
-        far.Add(USphere, PropKit.Trs(main + new Vector3(0f, 22.6f, 0f), Vector3.Zero, new Vector3(6.4f, 0.9f, 6.4f)), LavaHot, 0f, shadows: false, unlit: true);
-        foreach (var (dx, len, tilt) in new[] { (-1.8f, 9f, 31f), (1.6f, 13f, 27f), (0.2f, 6f, 35f) })
-        {
-            var top = main + new Vector3(dx, 22.2f, -3.2f);
-            var dir = Vector3.Normalize(new Vector3(dx * 0.08f, -MathF.Sin(tilt * Mathf.Deg2Rad), -MathF.Cos(tilt * Mathf.Deg2Rad)));
-            var mid = top + dir * len * 0.5f;
-            var rot = Rotation.FromTo(Vector3.UnitY, dir);
-            far.Add(UCyl, PropKit.Trs(mid, rot, new Vector3(0.9f, len, 0.5f)), LavaDeep, 0f, shadows: false, unlit: true);
-            far.Add(UCyl, PropKit.Trs(mid + new Vector3(0f, 0.05f, -0.15f), rot, new Vector3(0.4f, len * 0.9f, 0.3f)), LavaCore, 0f, shadows: false, unlit: true);
-        }
+        var main = new Vector3(3f, -1f, 52f);
+        Far(far, cone, main, new Vector3(24f, 9.5f, 24f), Hex("#5E4870"));
+        // The glowing crater.
+        far.Add(USphere, PropKit.Trs(main + new Vector3(0f, 8.9f, 0f), Vector3.Zero, new Vector3(5.8f, 0.6f, 5.8f)), LavaHot, 0f, shadows: false, unlit: true);
+        // A glowing rim round the crater.
+        far.Add(ContentKit.Cached("crater rim glow", () => MeshFactory.Torus(1f, 0.08f, 36, 6)), PropKit.Trs(main + new Vector3(0f, 8.0f, 0f), Vector3.Zero, new Vector3(3.2f, 2f, 3.2f)), LavaDeep, 0f, shadows: false, unlit: true);
         // Smoke over the crater: big soft puffs, lit a little from below by the glow.
         for (int i = 0; i < 9; i++)
         {
-            float up = 24f + i * 2.3f, s = 5f + i * 1.2f;
+            float up = 10f + i * 1.8f, s = 3.5f + i * 0.9f;
             var p = main + new Vector3(R(rng, -2f, 2f) + i * 1.6f, up, R(rng, -1f, 1f));
             far.Add(USphere, PropKit.Trs(p, Vector3.Zero, new Vector3(s, s * 0.7f, s * 0.8f)), Color.Lerp(Hex("#8E7A9E"), Hex("#B29AB4"), i / 8f), 0.1f,
                 shadows: false, emission: new Color(0.16f, 0.1f, 0.12f, 1f));
