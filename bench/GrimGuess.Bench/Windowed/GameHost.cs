@@ -99,20 +99,23 @@ internal abstract class HostScript : IFrameProbe
 
     protected static string ActiveScene => SceneManager.GetActiveScene().name;
 
-    /// <summary>Runs the game with this script at 1280 × 720 in a data folder of its own; the game steps
-    /// 1/60 s per frame whatever the wall clock says unless <paramref name="wallClock"/>. Returns the exit code.</summary>
-    public int Run(bool wallClock = false, string? scene = null, params string[] extra)
+    /// <summary>Runs the game with this script in a window of <paramref name="size"/> (null: the game's own fit to
+    /// the monitor) and a data folder of its own; the game steps 1/60 s per frame whatever the wall clock says
+    /// unless <paramref name="wallClock"/>. Returns the exit code.</summary>
+    public int Run(bool wallClock = false, string? scene = null, string? size = "1280x720", params string[] extra)
     {
         var folder = Path.Combine(Path.GetTempPath(), "grimguess-bench-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(folder);
         try
         {
-            var args = new List<string> { "--size", "1280x720", "--mute", "--keep-running-unfocused", "--data-dir", folder, "--seed", "1" };
+            var args = new List<string> { "--mute", "--keep-running-unfocused", "--data-dir", folder, "--seed", "1" };
+            if (size != null) args.AddRange(["--size", size]);
             if (!wallClock) args.AddRange(["--fps", "60"]);
             if (scene != null) args.AddRange(["--scene", scene]);
             args.AddRange(extra);
             var options = GrimGuess.Desktop.CommandLine.Parse(args.ToArray(), Console.Out, Console.Error, out int code);
             if (options == null) return code;
+            Log.toConsole = false;   // the game's log goes to its file; the console carries the bench's figures
             int exit = new DesktopApp(options, Console.Error, this).Run();
             if (failure != null) { Console.Error.WriteLine($"bench script failed: {failure}"); return 1; }
             return exit;

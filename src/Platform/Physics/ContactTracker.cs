@@ -51,6 +51,9 @@ internal sealed class ContactTracker
 
     public int pairCount => order.Count;
     public int pendingEvents => events.Count;
+    /// <summary>Stopwatch ticks spent in the game's contact methods so far (the benchmarks take them off the
+    /// physics step's own cost).</summary>
+    internal long callbackTicks;
 
     // ---- recording (during and right after the step) -------------------------------------------------
 
@@ -208,6 +211,7 @@ internal sealed class ContactTracker
     private void Send(GameObject go, ContactKind kind, Collider other, Collision? collision)
     {
         if (!go.activeInHierarchy) return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         receivers.Clear();
         receivers.AddRange(go.components);
         for (int i = 0; i < receivers.Count; i++)
@@ -231,6 +235,7 @@ internal sealed class ContactTracker
             }
         }
         receivers.Clear();
+        callbackTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
     }
 
     // ---- helpers -------------------------------------------------------------------------------------
