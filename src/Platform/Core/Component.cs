@@ -75,6 +75,9 @@ public abstract class Component : EngineObject
 public abstract class Behaviour : Component
 {
     private bool enabledField = true;
+    /// <summary>Delayed calls and running sequences this behaviour has (the schedulers keep the counts, so
+    /// that stopping a behaviour that has none costs nothing however many others have some).</summary>
+    [NonSerialized] internal int pendingInvokes, runningCoroutines;
 
     internal override bool EnabledFlag => enabledField;
 

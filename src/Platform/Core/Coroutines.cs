@@ -81,7 +81,7 @@ internal sealed class CoroutineScheduler
             return co;
         }
         Advance(co);
-        if (!co.done) running.Add(co);
+        if (!co.done) { running.Add(co); owner.runningCoroutines++; }
         return co;
     }
 
@@ -94,6 +94,7 @@ internal sealed class CoroutineScheduler
 
     public void StopAll(Behaviour owner)
     {
+        if (owner.runningCoroutines == 0) return;
         for (int i = 0; i < running.Count; i++) if (ReferenceEquals(running[i].owner, owner)) running[i].done = true;
     }
 
@@ -106,7 +107,12 @@ internal sealed class CoroutineScheduler
             if (co.done || !Ready(co)) continue;
             Advance(co);
         }
-        running.RemoveAll(static c => c.done);
+        running.RemoveAll(static c =>
+        {
+            if (!c.done) return false;
+            c.owner.runningCoroutines--;
+            return true;
+        });
     }
 
     private bool Ready(Coroutine co)

@@ -15,15 +15,21 @@ internal sealed class InvokeScheduler
         public double due;
         public float repeat;
         public long seq;
+
+        public readonly bool Before(in Entry o) => due < o.due || (due == o.due && seq < o.seq);
     }
 
     private readonly Runtime rt;
-    private readonly List<Entry> entries = new();
+    // A binary min-heap on (due, seq): scheduling and running a call cost log n, whatever is pending.
+    private Entry[] heap = new Entry[16];
+    private int count;
+    /// <summary>Calls due in this pass but made during it: they wait for the next frame.</summary>
+    private readonly List<Entry> deferred = new();
     private long nextSeq;
 
     public InvokeScheduler(Runtime rt) { this.rt = rt; }
 
-    public int pendingCount => entries.Count;
+    public int pendingCount => count + deferred.Count;
 
     public void Schedule(Behaviour target, string name, float delay, float repeat)
     {
@@ -34,35 +40,89 @@ internal sealed class InvokeScheduler
             return;
         }
         var call = method.CreateDelegate<Action>(target);
-        Insert(new Entry { target = target, call = call, name = name, due = rt.time.time + Math.Max(0f, delay), repeat = repeat, seq = nextSeq++ });
+        Push(new Entry { target = target, call = call, name = name, due = rt.time.time + Math.Max(0f, delay), repeat = repeat, seq = nextSeq++ });
     }
 
-    private void Insert(Entry e)
+    private void Push(in Entry e)
     {
-        // Keep the list sorted by (due, seq): binary search for the first entry that comes after e.
-        int lo = 0, hi = entries.Count;
-        while (lo < hi)
+        if (count == heap.Length) Array.Resize(ref heap, count * 2);
+        int i = count++;
+        while (i > 0)
         {
-            int mid = (lo + hi) >> 1;
-            var m = entries[mid];
-            if (m.due < e.due || (m.due == e.due && m.seq < e.seq)) lo = mid + 1; else hi = mid;
+            int parent = (i - 1) >> 1;
+            if (!e.Before(heap[parent])) break;
+            heap[i] = heap[parent];
+            i = parent;
         }
-        entries.Insert(lo, e);
+        heap[i] = e;
+        e.target.pendingInvokes++;
+    }
+
+    /// <summary>Takes the earliest entry out of the heap.</summary>
+    private Entry PopTop()
+    {
+        const int index = 0;
+        var e = heap[index];
+        e.target.pendingInvokes--;
+        var last = heap[--count];
+        heap[count] = default;
+        if (index < count)
+        {
+            heap[index] = last;
+            SiftDown(index);
+        }
+        return e;
+    }
+
+    private void SiftDown(int i)
+    {
+        var x = heap[i];
+        while (true)
+        {
+            int l = 2 * i + 1;
+            if (l >= count) break;
+            int m = l + 1 < count && heap[l + 1].Before(heap[l]) ? l + 1 : l;
+            if (!heap[m].Before(x)) break;
+            heap[i] = heap[m];
+            i = m;
+        }
+        heap[i] = x;
     }
 
     public void Cancel(Behaviour target, string? name)
     {
-        for (int i = entries.Count - 1; i >= 0; i--)
+        if (target.pendingInvokes == 0) return;
+        // Keep the others, then make a heap of them again (rare: only behaviours with calls pending get here).
+        int kept = 0;
+        for (int i = 0; i < count; i++)
         {
-            var e = entries[i];
-            if (ReferenceEquals(e.target, target) && (name == null || e.name == name)) entries.RemoveAt(i);
+            var e = heap[i];
+            if (ReferenceEquals(e.target, target) && (name == null || e.name == name)) { target.pendingInvokes--; continue; }
+            heap[kept++] = e;
+        }
+        if (kept != count)
+        {
+            Array.Clear(heap, kept, count - kept);
+            count = kept;
+            for (int i = count / 2 - 1; i >= 0; i--) SiftDown(i);
+        }
+        for (int i = deferred.Count - 1; i >= 0; i--)
+        {
+            var e = deferred[i];
+            if (!ReferenceEquals(e.target, target) || (name != null && e.name != name)) continue;
+            deferred.RemoveAt(i);
+            target.pendingInvokes--;
         }
     }
 
     public bool IsInvoking(Behaviour target, string? name)
     {
-        foreach (var e in entries)
-            if (ReferenceEquals(e.target, target) && (name == null || e.name == name)) return true;
+        if (target.pendingInvokes == 0) return false;
+        if (name == null) return true;
+        for (int i = 0; i < count; i++)
+            if (ReferenceEquals(heap[i].target, target) && heap[i].name == name) return true;
+        foreach (var e in deferred)
+            if (ReferenceEquals(e.target, target) && e.name == name) return true;
         return false;
     }
 
@@ -70,18 +130,27 @@ internal sealed class InvokeScheduler
     {
         double now = rt.time.time;
         long limit = nextSeq;
-        int i = 0;
-        while (i < entries.Count)
+        while (count > 0 && heap[0].due <= now + 1e-9)
         {
-            var e = entries[i];
-            if (e.due > now + 1e-9) break;
-            if (e.seq >= limit) { i++; continue; }   // made during this pass: next frame
-            entries.RemoveAt(i);
+            var e = PopTop();
+            if (e.seq >= limit)
+            {
+                // Made during this pass: it runs next frame (kept aside so that older calls behind it still run).
+                deferred.Add(e);
+                e.target.pendingInvokes++;
+                continue;
+            }
             if (e.target.destroyed || e.target.owner == null || !e.target.owner.activeInHierarchy) continue;
-            if (e.repeat > 0f) Insert(new Entry { target = e.target, call = e.call, name = e.name, due = e.due + e.repeat, repeat = e.repeat, seq = nextSeq++ });
+            if (e.repeat > 0f) Push(new Entry { target = e.target, call = e.call, name = e.name, due = e.due + e.repeat, repeat = e.repeat, seq = nextSeq++ });
             try { e.call(); }
             catch (Exception ex) { FrameFaults.Report(ex, $"Delayed call {e.target.GetType().Name}.{e.name} on '{e.target.owner?.name}'"); }
-            i = 0;   // the list may have changed under us; start over (entries already run are gone)
         }
+        for (int i = 0; i < deferred.Count; i++)
+        {
+            var e = deferred[i];
+            e.target.pendingInvokes--;
+            Push(e);
+        }
+        deferred.Clear();
     }
 }

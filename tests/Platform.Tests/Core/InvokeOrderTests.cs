@@ -1,0 +1,128 @@
+namespace GrimGuess.Platform.Tests.Core;
+
+/// <summary>
+/// Many delayed calls at once, against a plain model of the rules: each frame the calls that have come due
+/// run in due order (ties in the order they were made), a call made while calls run waits for the next
+/// frame even when it is due at once, a repeating call comes back after its period, and a cancelled call
+/// never runs. Times are whole 1/64 s so that the model's sums are exact.
+/// </summary>
+public class InvokeOrderTests
+{
+    private const float Dt = 1f / 64f;
+
+    /// <summary>What a call does, decided by the caller's own generator (the model keeps a twin of it).</summary>
+    private static (int target, bool now, bool cancel, int cancelTarget) Plan(Random r, int callers)
+        => (r.Next(callers), r.Next(3) == 0, r.Next(4) == 0, r.Next(callers));
+
+    private sealed class Caller : Behaviour
+    {
+        public int id;
+        public List<(int who, string what, int frame)> log = null!;
+        public Random random = null!;
+        public Caller[] all = null!;
+        public void Ping() => log.Add((id, nameof(Ping), Time.frameCount));
+        public void Tick() => log.Add((id, nameof(Tick), Time.frameCount));
+        public void Pong()
+        {
+            log.Add((id, nameof(Pong), Time.frameCount));
+            var (target, now, cancel, cancelTarget) = Plan(random, all.Length);
+            all[target].Invoke(nameof(Ping), now ? 0f : 3 * Dt);
+            if (cancel) all[cancelTarget].CancelInvoke(nameof(Ping));
+        }
+    }
+
+    private sealed class Model
+    {
+        private readonly List<(int who, string what, double due, long seq, double repeat)> pending = new();
+        private long seq;
+        public double time;
+        public int frame;
+        public readonly List<(int who, string what, int frame)> log = new();
+        public Random[] random = null!;
+
+        public void Invoke(int who, string what, double delay, double repeat = -1) => pending.Add((who, what, time + delay, seq++, repeat));
+        public void Cancel(int who, string? what) => pending.RemoveAll(p => p.who == who && (what == null || p.what == what));
+
+        public void Step()
+        {
+            frame++;
+            time += Dt;
+            long limit = seq;
+            while (true)
+            {
+                int best = -1;
+                for (int i = 0; i < pending.Count; i++)
+                {
+                    var p = pending[i];
+                    if (p.due > time || p.seq >= limit) continue;
+                    if (best < 0 || p.due < pending[best].due || (p.due == pending[best].due && p.seq < pending[best].seq)) best = i;
+                }
+                if (best < 0) return;
+                var e = pending[best];
+                pending.RemoveAt(best);
+                if (e.repeat > 0) pending.Add((e.who, e.what, e.due + e.repeat, seq++, e.repeat));
+                log.Add((e.who, e.what, frame));
+                if (e.what == "Pong")
+                {
+                    var (target, now, cancel, cancelTarget) = Plan(random[e.who], random.Length);
+                    Invoke(target, "Ping", now ? 0 : 3 * Dt);
+                    if (cancel) Cancel(cancelTarget, "Ping");
+                }
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Many_calls_run_as_the_rules_say(int seed)
+    {
+        const int n = 40;
+        using var rt = new Runtime(seed: seed);
+        var log = new List<(int who, string what, int frame)>();
+        var callers = new Caller[n];
+        var holder = new GameObject("Callers");
+        for (int i = 0; i < n; i++) callers[i] = holder.AddComponent<Caller>();
+        var model = new Model { random = new Random[n] };
+        for (int i = 0; i < n; i++)
+        {
+            callers[i].id = i; callers[i].log = log; callers[i].all = callers;
+            callers[i].random = new Random(seed * 100 + i);
+            model.random[i] = new Random(seed * 100 + i);
+        }
+        rt.Step(Dt);
+        model.frame = Time.frameCount;
+        model.time = Time.time;
+
+        var plan = new Random(seed);
+        for (int i = 0; i < 400; i++)
+        {
+            int who = plan.Next(n);
+            int kind = plan.Next(5);
+            int ticks = plan.Next(120);
+            switch (kind)
+            {
+                case 0: callers[who].Invoke(nameof(Caller.Ping), ticks * Dt); model.Invoke(who, "Ping", ticks * Dt); break;
+                case 1: callers[who].Invoke(nameof(Caller.Pong), ticks * Dt); model.Invoke(who, "Pong", ticks * Dt); break;
+                case 2:
+                    float period = (8 + plan.Next(24)) * Dt;
+                    callers[who].InvokeRepeating(nameof(Caller.Tick), ticks * Dt, period);
+                    model.Invoke(who, "Tick", ticks * Dt, period);
+                    break;
+                case 3: callers[who].Invoke(nameof(Caller.Ping), 32 * Dt); model.Invoke(who, "Ping", 32 * Dt); break;   // ties
+                default: callers[who].CancelInvoke(nameof(Caller.Tick)); model.Cancel(who, "Tick"); break;
+            }
+        }
+        for (int f = 0; f < 200; f++)
+        {
+            rt.Step(Dt);
+            model.Step();
+            if (f == 100)
+                for (int i = 0; i < n; i += 3) { callers[i].CancelInvoke(); model.Cancel(i, null); }
+        }
+
+        Assert.True(model.log.Count > 300, $"the model ran only {model.log.Count} calls");
+        Assert.Equal(model.log, log);
+    }
+}
