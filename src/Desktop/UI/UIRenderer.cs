@@ -145,14 +145,31 @@ public sealed class UIRenderer : IDisposable
         var d = Dest(c.rect, Vector2.Zero, 0f);
         float radius = MathF.Min(c.cornerRadius * k, MathF.Min(d.Width, d.Height) * 0.5f);
         if (c.color.a > 0f) FillRounded(d, radius, c.rotation, C(c.color));
-        if (c.outlineWidth > 0f && c.outlineColor.a > 0f)
-        {
-            int ri = Math.Max(0, (int)MathF.Round(radius));
-            int wi = Math.Max(1, (int)MathF.Round(c.outlineWidth * k));
-            var tex = RingTexture(ri, wi);
-            int b = Math.Max(ri, wi) + 2;
-            NPatch(tex, new Rectangle(0, 0, tex.Width, tex.Height), b, d, c.rotation, C(c.outlineColor));
-        }
+        if (c.outlineWidth > 0f && c.outlineColor.a > 0f) DrawRing(d, radius, c.outlineWidth * k, 1, c.rotation, C(c.outlineColor));
+    }
+
+    /// <summary>
+    /// Sizes of the shape textures: whole pixels up to 24, then steps of about 1/16 of the size (2 px up to
+    /// 32, 4 up to 64, 8 up to 128 …). A shape whose size animates (a pulsing pill, a popping panel) then
+    /// reuses a few textures drawn a little scaled, instead of painting and uploading one every frame.
+    /// </summary>
+    internal static int ShapeSize(float v)
+    {
+        if (v <= 24f) return Math.Max(0, (int)MathF.Round(v));
+        int step = Math.Max(2, (int)(BitOperations.RoundUpToPowerOf2((uint)MathF.Ceiling(v) + 1) >> 4));
+        return (int)MathF.Round(v / step) * step;
+    }
+
+    /// <summary>A ring of outer radius <paramref name="radius"/> and width <paramref name="width"/> (at least
+    /// <paramref name="minWidth"/>) around the centred rectangle.</summary>
+    private void DrawRing(Rectangle d, float radius, float width, int minWidth, float rotation, RColor color)
+    {
+        int ri = ShapeSize(radius);
+        float f = ri > 0 && radius > 0f ? radius / ri : 1f;
+        int wi = Math.Max(minWidth, (int)MathF.Round(width / f));
+        var tex = RingTexture(ri, wi);
+        int b = Math.Max(ri, wi) + 2;
+        NPatch(tex, new Rectangle(0, 0, tex.Width, tex.Height), b, d, rotation, color, f);
     }
 
     /// <summary>Period of the focus ring's pulse, seconds.</summary>
@@ -168,21 +185,14 @@ public sealed class UIRenderer : IDisposable
         float grow = c.outlineWidth * 0.3f * pulse;
         var d = Dest(c.rect, Vector2.Zero, grow);
         float radius = MathF.Min(c.cornerRadius * k, MathF.Min(d.Width, d.Height) * 0.5f);
-        int ri = Math.Max(0, (int)MathF.Round(radius));
-        int wi = Math.Max(2, (int)MathF.Round(c.outlineWidth * k));
+        float wi = MathF.Max(2f, MathF.Round(c.outlineWidth * k));
         float edge = MathF.Max(2f, MathF.Round(wi * 0.3f));
-        int ei = (int)edge;
 
         var dark = new Rectangle(d.X, d.Y, d.Width + 2f * edge, d.Height + 2f * edge);
-        var darkTex = RingTexture(ri + ei, wi + 2 * ei);
-        int db = Math.Max(ri + ei, wi + 2 * ei) + 2;
         var ec = FocusEdge;
-        NPatch(darkTex, new Rectangle(0, 0, darkTex.Width, darkTex.Height), db, dark, c.rotation, C(new PColor(ec.r, ec.g, ec.b, ec.a * c.color.a)));
-
-        var tex = RingTexture(ri, wi);
-        int b = Math.Max(ri, wi) + 2;
+        DrawRing(dark, radius + edge, wi + 2f * edge, 2, c.rotation, C(new PColor(ec.r, ec.g, ec.b, ec.a * c.color.a)));
         var col = c.color;
-        NPatch(tex, new Rectangle(0, 0, tex.Width, tex.Height), b, d, c.rotation, C(new PColor(col.r, col.g, col.b, col.a * (0.8f + 0.2f * pulse))));
+        DrawRing(d, radius, wi, 2, c.rotation, C(new PColor(col.r, col.g, col.b, col.a * (0.8f + 0.2f * pulse))));
     }
 
     private void FillRounded(Rectangle centred, float radius, float rotation, RColor color)
@@ -192,9 +202,9 @@ public sealed class UIRenderer : IDisposable
             DrawRectanglePro(centred, new Vector2(centred.Width * 0.5f, centred.Height * 0.5f), rotation, color);
             return;
         }
-        int ri = (int)MathF.Round(radius);
+        int ri = Math.Max(1, ShapeSize(radius));
         var tex = RoundTexture(ri);
-        NPatch(tex, new Rectangle(0, 0, tex.Width, tex.Height), ri + 2, centred, rotation, color);
+        NPatch(tex, new Rectangle(0, 0, tex.Width, tex.Height), ri + 2, centred, rotation, color, radius / ri);
     }
 
     private void DrawShadow(PRect rect, float cornerRadius, float blur, Vector2 offset, float rotation, PColor color)
@@ -203,18 +213,33 @@ public sealed class UIRenderer : IDisposable
         var d = Dest(rect, offset, 0f);
         float radius = MathF.Min(cornerRadius * k, MathF.Min(d.Width, d.Height) * 0.5f);
         if (bk < 1f) { FillRounded(d, radius, rotation, C(color)); return; }
-        int ri = Math.Min(160, (int)MathF.Round(radius));
-        int bi = Math.Min(96, (int)MathF.Round(bk));
+        // The blur sets the scale (the softer part); the corner follows it.
+        int bi = Math.Max(1, ShapeSize(MathF.Min(96f, bk)));
+        float f = MathF.Min(96f, bk) / bi;
+        int ri = Math.Min(160, ShapeSize(radius / f));
         var tex = ShadowTexture(ri, bi);
         int border = ri + 2 * bi + 2;
-        var grown = new Rectangle(d.X, d.Y, d.Width + 2f * (bi + 1), d.Height + 2f * (bi + 1));
-        NPatch(tex, new Rectangle(0, 0, tex.Width, tex.Height), border, grown, rotation, C(color));
+        var grown = new Rectangle(d.X, d.Y, d.Width + 2f * (bi + 1) * f, d.Height + 2f * (bi + 1) * f);
+        NPatch(tex, new Rectangle(0, 0, tex.Width, tex.Height), border, grown, rotation, C(color), f);
     }
 
-    private static void NPatch(RTexture tex, Rectangle source, int border, Rectangle centred, float rotation, RColor color)
+    /// <summary>A nine-patch whose corners come out <paramref name="scale"/> times their size in the texture
+    /// (the edges and middle stretch to the rest of <paramref name="centred"/>).</summary>
+    private static void NPatch(RTexture tex, Rectangle source, int border, Rectangle centred, float rotation, RColor color, float scale = 1f)
     {
         var info = new NPatchInfo { Source = source, Left = border, Top = border, Right = border, Bottom = border, Layout = NPatchLayout.NinePatch };
-        DrawTextureNPatch(tex, info, centred, new Vector2(centred.Width * 0.5f, centred.Height * 0.5f), rotation, color);
+        if (MathF.Abs(scale - 1f) < 1e-3f)
+        {
+            DrawTextureNPatch(tex, info, centred, new Vector2(centred.Width * 0.5f, centred.Height * 0.5f), rotation, color);
+            return;
+        }
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(centred.X, centred.Y, 0f);
+        if (rotation != 0f) Rlgl.Rotatef(rotation, 0f, 0f, 1f);
+        Rlgl.Scalef(scale, scale, 1f);
+        var local = new Rectangle(0f, 0f, centred.Width / scale, centred.Height / scale);
+        DrawTextureNPatch(tex, info, local, new Vector2(local.Width * 0.5f, local.Height * 0.5f), 0f, color);
+        Rlgl.PopMatrix();
     }
 
     private void DrawSprite(in UIDrawCommand c)
@@ -284,7 +309,11 @@ public sealed class UIRenderer : IDisposable
     private unsafe void DrawText(in UIDrawCommand c)
     {
         if (string.IsNullOrEmpty(c.text) || c.fontSize <= 0f) return;
-        var key = new TextKey(c.text, c.font, Q(c.fontSize * k), Q(c.rect.width * k), Q(c.rect.height * k), c.wrap, c.bestFit, Q(c.minFontSize * k), c.lineSpacing <= 0f ? 1f : c.lineSpacing);
+        // Laid out at a size on a fine grid with the box scaled alike, drawn scaled by what is left over: a
+        // label whose scale animates reuses a few layouts instead of making one every frame.
+        float size = c.fontSize * k;
+        float f = size / TextSize(size);
+        var key = new TextKey(c.text, c.font, size / f, Q(c.rect.width * k / f), Q(c.rect.height * k / f), c.wrap, c.bestFit, Q(c.minFontSize * k / f), c.lineSpacing <= 0f ? 1f : c.lineSpacing);
         if (!layouts.TryGetValue(key, out var layout))
         {
             layout = BuildLayout(key);
@@ -307,17 +336,20 @@ public sealed class UIRenderer : IDisposable
         if (c.shadowColor.a > 0f)
         {
             var off = c.shadowOffset * k;
-            if (outline > 0f) DrawOutline(layout, c.alignment, origin + off, w, h, outline, C(c.shadowColor));
-            DrawLines(layout, c.alignment, origin + off, w, h, C(c.shadowColor));
+            if (outline > 0f) DrawOutline(layout, c.alignment, origin + off, w, h, outline, C(c.shadowColor), f);
+            DrawLines(layout, c.alignment, origin + off, w, h, C(c.shadowColor), f);
         }
-        if (outline > 0f && c.outlineColor.a > 0f) DrawOutline(layout, c.alignment, origin, w, h, outline, C(c.outlineColor));
-        DrawLines(layout, c.alignment, origin, w, h, C(c.color));
+        if (outline > 0f && c.outlineColor.a > 0f) DrawOutline(layout, c.alignment, origin, w, h, outline, C(c.outlineColor), f);
+        DrawLines(layout, c.alignment, origin, w, h, C(c.color), f);
         if (rotated) Rlgl.PopMatrix();
     }
 
     /// <summary>Sizes and boxes rounded to a quarter pixel so that a label animating by tiny amounts
     /// does not make a new layout every frame.</summary>
     private static float Q(float v) => MathF.Round(v * 4f) * 0.25f;
+
+    /// <summary>The size text is laid out at: 24 steps per doubling (under 3 % apart).</summary>
+    internal static float TextSize(float size) => MathF.Pow(2f, MathF.Round(MathF.Log2(MathF.Max(size, 0.01f)) * 24f) / 24f);
 
     private static readonly Vector2[] ring8 = MakeRing(8);
     private static readonly Vector2[] ring16 = MakeRing(16);
@@ -329,33 +361,36 @@ public sealed class UIRenderer : IDisposable
         return r;
     }
 
-    private void DrawOutline(TextLayout l, TextAnchor a, Vector2 origin, float w, float h, float width, RColor color)
+    private void DrawOutline(TextLayout l, TextAnchor a, Vector2 origin, float w, float h, float width, RColor color, float scale)
     {
         // The text drawn around itself at the outline's distance (and halfway for thick ones) forms the outline.
         var dirs = width > 2.5f ? ring16 : ring8;
-        foreach (var d in dirs) DrawLines(l, a, origin + d * width, w, h, color);
-        if (width > 4f) foreach (var d in ring8) DrawLines(l, a, origin + d * (width * 0.5f), w, h, color);
+        foreach (var d in dirs) DrawLines(l, a, origin + d * width, w, h, color, scale);
+        if (width > 4f) foreach (var d in ring8) DrawLines(l, a, origin + d * (width * 0.5f), w, h, color, scale);
     }
 
-    private unsafe void DrawLines(TextLayout l, TextAnchor a, Vector2 origin, float w, float h, RColor color)
+    /// <summary>The layout's lines in the box, everything <paramref name="scale"/> times the layout's size.</summary>
+    private unsafe void DrawLines(TextLayout l, TextAnchor a, Vector2 origin, float w, float h, RColor color, float scale)
     {
         int n = l.lines.Count;
-        float block = n * l.lineHeight;
+        float size = l.size * scale, lineHeight = l.lineHeight * scale;
+        float block = n * lineHeight;
         int col = (int)a % 3, row = (int)a / 3;
         float y = row switch { 0 => 0f, 1 => (h - block) * 0.5f, _ => h - block };
         // Glyph boxes leave room for descenders: nudge down a little so capitals look centred.
-        y += l.size * 0.04f + (l.lineHeight - l.size) * 0.5f;
+        y += size * 0.04f + (lineHeight - size) * 0.5f;
         fixed (int* cps = l.cps)
         {
             for (int i = 0; i < n; i++)
             {
                 var (start, count, lw) = l.lines[i];
+                lw *= scale;
                 float x = col switch { 0 => 0f, 1 => (w - lw) * 0.5f, _ => w - lw };
-                var pos = new Vector2(MathF.Round(origin.X + x), MathF.Round(origin.Y + y + i * l.lineHeight));
+                var pos = new Vector2(MathF.Round(origin.X + x), MathF.Round(origin.Y + y + i * lineHeight));
                 if (count > 0)
                 {
-                    if (l.hasFont) DrawTextCodepoints(l.font, cps + start, count, pos, l.size, 0f, color);
-                    else DrawTextCodepoints(GetFontDefault(), cps + start, count, pos, l.size, l.size / 10f, color);
+                    if (l.hasFont) DrawTextCodepoints(l.font, cps + start, count, pos, size, 0f, color);
+                    else DrawTextCodepoints(GetFontDefault(), cps + start, count, pos, size, size / 10f, color);
                 }
             }
         }
@@ -526,46 +561,58 @@ public sealed class UIRenderer : IDisposable
         }
     }
 
+    // The lookups and the painting are separate methods: a lambda's captured parameters are allocated when
+    // the method that declares them starts, so painting in the lookup would allocate on every hit.
+
     /// <summary>White rounded square, corner radius r, edges anti-aliased, 2 px of solid middle.</summary>
     private RTexture RoundTexture(int r)
     {
-        if (roundTextures.TryGetValue(r, out var t)) return t;
-        int s = 2 * r + 6;
-        t = Upload(s, s, Paint(s, s, (x, y) => Coverage(RoundBox(x, y, s, s, 0.5f, r))));
-        roundTextures[r] = t;
+        if (!roundTextures.TryGetValue(r, out var t)) roundTextures[r] = t = PaintRound(r);
         return t;
+    }
+
+    private RTexture PaintRound(int r)
+    {
+        int s = 2 * r + 6;
+        return Upload(s, s, Paint(s, s, (x, y) => Coverage(RoundBox(x, y, s, s, 0.5f, r))));
     }
 
     /// <summary>White rounded ring: outer radius r, width w, inside the edge.</summary>
     private RTexture RingTexture(int r, int w)
     {
-        if (ringTextures.TryGetValue((r, w), out var t)) return t;
+        if (!ringTextures.TryGetValue((r, w), out var t)) ringTextures[(r, w)] = t = PaintRing(r, w);
+        return t;
+    }
+
+    private RTexture PaintRing(int r, int w)
+    {
         int b = Math.Max(r, w) + 2;
         int s = 2 * b + 2;
-        t = Upload(s, s, Paint(s, s, (x, y) =>
+        return Upload(s, s, Paint(s, s, (x, y) =>
         {
             float d = RoundBox(x, y, s, s, 0.5f, r);
             return Coverage(MathF.Max(d, -(d + w)));
         }));
-        ringTextures[(r, w)] = t;
-        return t;
     }
 
     /// <summary>A rounded rectangle of radius r blurred by b (Gaussian-like falloff reaching out b pixels),
     /// with b + 1 pixels of room around it.</summary>
     private RTexture ShadowTexture(int r, int b)
     {
-        if (shadowTextures.TryGetValue((r, b), out var t)) return t;
+        if (!shadowTextures.TryGetValue((r, b), out var t)) shadowTextures[(r, b)] = t = PaintShadow(r, b);
+        return t;
+    }
+
+    private RTexture PaintShadow(int r, int b)
+    {
         int border = r + 2 * b + 2;
         int s = 2 * border + 2;
         float sigma = MathF.Max(0.5f, b * 0.5f);
-        t = Upload(s, s, Paint(s, s, (x, y) =>
+        return Upload(s, s, Paint(s, s, (x, y) =>
         {
             float d = RoundBox(x, y, s, s, b + 1f, r);
             return 0.5f * Erfc(d / (sigma * 1.41421356f));
         }));
-        shadowTextures[(r, b)] = t;
-        return t;
     }
 
     /// <summary>Signed distance (pixels) from the pixel centre to a rounded box inset by <paramref name="inset"/>.</summary>
