@@ -34,11 +34,25 @@ internal sealed class AllocationTracker : EventListener
 
     public void Clear() => bytes.Clear();
 
+    /// <summary>The runtime names compiler-made types (closures, iterators) without their declaring type:
+    /// find which of the game's types declare one of that name.</summary>
+    private static string Owners(string type)
+    {
+        if (!type.StartsWith('<')) return "";
+        var owners = AppDomain.CurrentDomain.GetAssemblies()
+            .Where(a => a.GetName().Name?.StartsWith("GrimGuess", StringComparison.Ordinal) == true)
+            .SelectMany(a => { try { return a.GetTypes(); } catch (System.Reflection.ReflectionTypeLoadException e) { return e.Types.OfType<Type>().ToArray(); } })
+            .Where(t => t.Name == type && t.DeclaringType != null)
+            .Select(t => t.DeclaringType!.Name)
+            .Distinct().ToList();
+        return owners.Count > 0 ? $" (in {string.Join(" or ", owners.Take(6))}{(owners.Count > 6 ? " …" : "")})" : "";
+    }
+
     public void Print(TextWriter to, int top = 15)
     {
         long all = bytes.Values.Sum();
         to.WriteLine($"allocation ticks by type (sampled, ~{all / 1024} KiB in all):");
         foreach (var (type, b) in bytes.OrderByDescending(kv => kv.Value).Take(top))
-            to.WriteLine($"  {b * 100.0 / Math.Max(1, all),5:0.0} %  {type}");
+            to.WriteLine($"  {b * 100.0 / Math.Max(1, all),5:0.0} %  {type}{Owners(type)}");
     }
 }

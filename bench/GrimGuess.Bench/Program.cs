@@ -16,6 +16,8 @@ if (args.Length > 0 && args[0] == "startup") return StartupBench.Run(args[1..]);
 if (args.Length > 0 && args[0] == "startup-bare") return StartupBench.Bare(args[1..]);
 if (args.Length > 0 && args[0] == "startup-game") return StartupBench.Game(args[1..]);
 if (args.Length > 0 && args[0] == "sim") return GrimGuess.Bench.Headless.SimBench.Run(args[1..]);
+if (args.Length > 0 && args[0] == "alloc-headless") return GrimGuess.Bench.Headless.AllocHeadless.Run(args[1..]);
+if (args.Length > 0 && args[0] == "scaling") return GrimGuess.Bench.Scaling.ScalingBench.Run(args[1..]);
 if (args.Length > 0 && args[0] == "loads") return GrimGuess.Bench.Headless.LoadTimes.Run(args[1..]);
 if (args.Length > 0 && args[0] == "stutter") return StutterBench.Run(args[1..]);
 if (args.Length > 0 && args[0] == "memory") return MemoryBench.Run(args[1..]);

@@ -11,7 +11,7 @@ namespace GrimGuess.Bench.Windowed;
 /// of the same size, after the first level, after a tour of every level, the shop and the menu, and after 300
 /// more scene loads. Goals: ≤ 64 B per frame; no generation-2 collection in a level's play; peak ≤ 2× the
 /// bare window; the tour ≤ 64 MiB above the first level; the 300 loads ≤ 3 % more.
-/// `memory [--loads N] [--trace-alloc]` (the latter prints what allocates in the steady frames);
+/// `memory [--loads N] [--frames N] [--trace-alloc]` (the steady frames counted, 300 by default; what allocates in them);
 /// `memory-game` is the child that runs the game.
 /// </summary>
 internal static class MemoryBench
@@ -51,22 +51,36 @@ internal static class MemoryBench
         int loads = 300;
         int l = Array.IndexOf(args, "--loads");
         if (l >= 0 && l + 1 < args.Length) loads = int.Parse(args[l + 1]);
-        var s = new Tour(loads) { tracker = args.Contains("--trace-alloc") ? new AllocationTracker() : null };
+        int window = 300;
+        int f = Array.IndexOf(args, "--frames");
+        if (f >= 0 && f + 1 < args.Length) window = int.Parse(args[f + 1]);
+        var s = new Tour(loads, window) { tracker = args.Contains("--trace-alloc") ? new AllocationTracker() : null };
         int code = s.Run(scene: ShopLab.Name + ":Dressed");
         Console.WriteLine(FormattableString.Invariant(
             $"MEMORY menuB={s.menuBytes:0.0} shopB={s.shopBytes:0.0} levelB={s.levelBytes:0.0} gen2={s.gen2InPlay} plays={s.plays} peak={s.peak:0.0} first={s.first:0.0} tour={s.tour:0.0} loads={s.afterLoads:0.0} loadCount={loads}"));
         return code;
     }
 
-    /// <summary>Resident memory of this process in MiB (from /proc; the working set elsewhere).</summary>
+    private static FileStream? statm;
+    private static readonly byte[] statmBuffer = new byte[256];
+
+    /// <summary>Resident memory of this process in MiB (from /proc, read without allocating, so that it can
+    /// be sampled every frame while the frame's allocation is measured; the working set elsewhere).</summary>
     public static double ResidentMiB()
     {
         try
         {
-            var statm = File.ReadAllText("/proc/self/statm").Split(' ');
-            return long.Parse(statm[1]) * Environment.SystemPageSize / 1048576.0;
+            statm ??= new FileStream("/proc/self/statm", FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
+            statm.Position = 0;
+            int n = statm.Read(statmBuffer, 0, statmBuffer.Length);
+            // "size resident shared ...": the second number, in pages.
+            int i = 0;
+            while (i < n && statmBuffer[i] != ' ') i++;
+            long pages = 0;
+            for (i++; i < n && statmBuffer[i] >= '0' && statmBuffer[i] <= '9'; i++) pages = pages * 10 + (statmBuffer[i] - '0');
+            return pages * (double)Environment.SystemPageSize / 1048576.0;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             using var p = System.Diagnostics.Process.GetCurrentProcess();
             return p.WorkingSet64 / 1048576.0;
@@ -75,12 +89,12 @@ internal static class MemoryBench
 
     private sealed class Tour : HostScript
     {
-        private readonly int loads;
+        private readonly int loads, window;
         public double menuBytes, shopBytes, levelBytes, peak, first, tour, afterLoads;
         public int gen2InPlay, plays;
         public AllocationTracker? tracker;
 
-        public Tour(int loads) { this.loads = loads; }
+        public Tour(int loads, int window) { this.loads = loads; this.window = window; }
 
         /// <summary>Bytes allocated per frame (every thread) over the next frames.</summary>
         private IEnumerable Allocation(int count, Action<double> result)
@@ -90,6 +104,16 @@ internal static class MemoryBench
             for (int i = 0; i < count; i++) yield return null;
             result((GC.GetTotalAllocatedBytes(precise: true) - before) / (double)count);
             if (tracker != null) { tracker.recording = false; tracker.Print(Console.Out); }
+        }
+
+        /// <summary>Where the memory is: the managed heap, what the collector holds committed, and the rest.</summary>
+        private string Heap()
+        {
+            var (m, t, r) = renderer.gpu.bytes;
+            var info = GC.GetGCMemoryInfo();
+            double heap = info.HeapSizeBytes / 1048576.0, committed = info.TotalCommittedBytes / 1048576.0;
+            return $"resident {ResidentMiB():0} MiB: managed heap {heap:0} MiB ({committed:0} MiB committed; large objects {info.GenerationInfo[3].SizeAfterBytes / 1048576.0:0} MiB), the rest native; "
+                + $"on the GPU {renderer.gpu.meshCount} meshes {m / 1048576.0:0} MiB, textures {t / 1048576.0:0} MiB, targets {r / 1048576.0:0} MiB";
         }
 
         private IEnumerable Frames(int n)
@@ -119,13 +143,13 @@ internal static class MemoryBench
         {
             afterFrame = () => peak = Math.Max(peak, ResidentMiB());
             foreach (var x in WaitUntil(() => ActiveScene == ShopLab.MenuScene, "the lab menu")) yield return x;
-            foreach (var x in Frames(120)) yield return x;
-            foreach (var x in Allocation(180, b => menuBytes = b)) yield return x;
+            foreach (var x in Frames(300)) yield return x;
+            foreach (var x in Allocation(window, b => menuBytes = b)) yield return x;
 
             var gm = GameManager.Instance!;
             gm.ShowSkinScene();
             foreach (var x in Frames(120)) yield return x;
-            foreach (var x in Allocation(180, b => shopBytes = b)) yield return x;
+            foreach (var x in Allocation(window, b => shopBytes = b)) yield return x;
             ItemShopManager.Instance!.OnClickBack();
             foreach (var x in Frames(10)) yield return x;
 
@@ -135,10 +159,11 @@ internal static class MemoryBench
             yield return null;
             foreach (var x in WaitUntil(() => UIManager.Instance is { CanPick: true }, "the pick bar of level 1")) yield return x;
             foreach (var x in Frames(60)) yield return x;
-            foreach (var x in Allocation(180, b => levelBytes = b)) yield return x;
+            foreach (var x in Allocation(window, b => levelBytes = b)) yield return x;
 
             foreach (var x in Play(one)) yield return x;
             first = ResidentMiB();
+            Console.WriteLine($"after level 1: {Heap()}");
             foreach (var def in Levels.All.Skip(1)) foreach (var x in Play(def)) yield return x;
             gm.ShowSkinScene();
             foreach (var x in Frames(60)) yield return x;
@@ -146,6 +171,13 @@ internal static class MemoryBench
             SceneManager.LoadScene(ShopLab.MenuScene);
             foreach (var x in Frames(60)) yield return x;
             tour = ResidentMiB();
+            Console.WriteLine($"after the tour: {Heap()}");
+            if (Environment.GetEnvironmentVariable("GG_BENCH_COLLECT") == "1")
+            {
+                GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+                foreach (var x in Frames(700)) yield return x;
+                Console.WriteLine($"after a full collection and 700 frames: {Heap()}");
+            }
             Console.WriteLine($"resident: after level 1 {first:0} MiB, after the tour {tour:0} MiB, peak so far {peak:0} MiB");
 
             for (int i = 0; i < loads; i++)

@@ -13,6 +13,7 @@ internal sealed class GpuMesh
 {
     public uint vao, vbo, ebo;
     public int count;          // indices, or vertices when not indexed
+    public long bytes;         // vertex and index buffers
     public bool indexed;
     public int version = -1;
     public readonly WeakReference<PMesh> owner;
@@ -55,6 +56,20 @@ public sealed unsafe class GpuCache : IDisposable
 
     public int meshCount => allMeshes.Count;
     public int uploads { get; private set; }
+
+    /// <summary>Bytes the GPU holds for meshes, textures (mipmaps included) and render targets (colour and
+    /// depth): what this cache has asked it to keep, for the memory benchmark.</summary>
+    public (long meshes, long textures, long targets) bytes
+    {
+        get
+        {
+            long m = 0, t = 0, r = 0;
+            foreach (var g in allMeshes) m += g.bytes;
+            foreach (var g in allTextures) t += (long)g.texture.Width * g.texture.Height * 4 * (g.texture.Mipmaps > 1 ? 4 : 3) / 3;
+            foreach (var g in allTargets) r += (long)g.target.Texture.Width * g.target.Texture.Height * 8;
+            return (m, t, r);
+        }
+    }
 
     internal GpuMesh Mesh(PMesh m)
     {
@@ -130,6 +145,7 @@ public sealed unsafe class GpuCache : IDisposable
             g.vao = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(g.vao);
             g.vbo = Rlgl.LoadVertexBuffer(dst, data.Length, false);
+            g.bytes = data.Length;
             Rlgl.SetVertexAttribute(0, 3, GlFloat, false, VertexStride, 0);
             Rlgl.EnableVertexAttribute(0);
             Rlgl.SetVertexAttribute(2, 3, GlFloat, false, VertexStride, 12);
@@ -151,6 +167,7 @@ public sealed unsafe class GpuCache : IDisposable
                 idx[t + 2] = (ushort)tris[t + 1];
             }
             fixed (ushort* ip = idx) g.ebo = Rlgl.LoadVertexBufferElement(ip, idx.Length * sizeof(ushort), false);
+            g.bytes += idx.Length * sizeof(ushort);
             g.count = tris.Length - tris.Length % 3;
         }
         else g.count = vertexCount - vertexCount % 3;
@@ -181,6 +198,7 @@ public sealed unsafe class GpuCache : IDisposable
         if (g.vbo != 0) Rlgl.UnloadVertexBuffer(g.vbo);
         if (g.ebo != 0) Rlgl.UnloadVertexBuffer(g.ebo);
         g.vao = g.vbo = g.ebo = 0;
+        g.bytes = 0;
     }
 
     /// <summary>Frees GPU copies whose game object has been garbage-collected.</summary>
