@@ -5,7 +5,7 @@ using GrimGuess.Platform.Rendering;
 namespace GrimGuess.Game;
 
 /// <summary>The look of a level's diorama.</summary>
-public enum StageTheme { Meadow, Desert, Castle, Harbour, NightCarnival, Snow }
+public enum StageTheme { Meadow, Desert, Castle, Harbour, NightCarnival, Snow, Jungle, Graveyard }
 
 /// <summary>
 /// Sky, light and ambient of a stage, for the level's camera, key light and <see cref="RenderSettings"/>
@@ -109,6 +109,11 @@ public static partial class Stage
                 Snow(near, far, rng);
                 if (weather) fx = Snowfall(rt);
                 break;
+            case StageTheme.Jungle: Jungle(near, far, rng); break;
+            case StageTheme.Graveyard:
+                Graveyard(near, far, rng);
+                if (weather) fx = GraveMist(rt);
+                break;
         }
         near.Build(rt, "Dressing");
         foreach (var r in far.Build(rt, "Backdrop")) r.receiveShadows = false;
@@ -146,6 +151,8 @@ public static partial class Stage
             sunColor = Hex("#FFF3E2"), sunIntensity = 0.62f, shadowStrength = 0.6f, floorColor = Hex("#EEF4FF"),
             rimColor = Hex("#E3F1FF"), rimStrength = 0.3f,
         },
+        StageTheme.Jungle => JungleLook(),
+        StageTheme.Graveyard => GraveyardLook(),
         _ => new StageLook
         {
             skyTop = Hex("#58B4F4"), skyBottom = Hex("#D8F2FF"), ambientSky = Hex("#7E9CC8"), ambientGround = Hex("#87906A"),
@@ -166,6 +173,8 @@ public static partial class Stage
             StageTheme.Harbour => (Hex("#8F5A2C"), Hex("#3FB0D6")),
             StageTheme.NightCarnival => (Hex("#7C5A9E"), Hex("#5C6FB0")),
             StageTheme.Snow => (Hex("#BFD8F2"), Hex("#E4EEFA")),
+            StageTheme.Jungle => JungleFloorColours(),
+            StageTheme.Graveyard => GraveyardFloorColours(),
             _ => (Hex("#A9774A"), Hex("#7CC26C")),
         };
         var slab = ContentKit.Part(rt, "Floor Slab", ContentKit.Cached("stage slab", () => MeshFactory.RoundedBox(new Vector3(w, thick, d), 0.14f, 4)),
@@ -227,6 +236,8 @@ public static partial class Stage
                     var c = (cx + cy) % 2 == 0 ? Hex("#F6E9D2") : Hex("#F0877E");
                     return Color.Lerp(Hex("#C9A3C4"), c, tileCover);
                 }),
+                StageTheme.Jungle => PropKit.Paint(64, 64, "Jungle Earth", JungleFloor),
+                StageTheme.Graveyard => PropKit.Paint(64, 64, "Graveyard Turf", GraveyardFloor),
                 StageTheme.Snow => PropKit.Paint(64, 64, "Snow", (u, v) =>
                 {
                     float n = PropKit.Noise2(u, v, 3, 2) * 0.65f + PropKit.Noise2(u, v, 6, 4) * 0.35f;
