@@ -1,0 +1,183 @@
+using System.Numerics;
+using GrimGuess.Platform;
+using GrimGuess.Platform.Rendering;
+
+namespace GrimGuess.Game;
+
+/// <summary>
+/// Jungle props for levels: a golden sun disc that reflects shots, a tree with a branch to hang things
+/// from, a mossy ruin block that stops shots, and vine dressing for stone traps.
+/// </summary>
+public static partial class Props
+{
+    public static readonly Color Moss = Color.FromHex("#6FB25A");
+    public static readonly Color VineGreen = Color.FromHex("#5E9B3C");
+    private static readonly Color RuinStone = Color.FromHex("#B3B08F");
+
+    /// <summary>
+    /// A round polished sun disc centred on <paramref name="position"/> whose face looks along
+    /// <paramref name="normal"/> (keep it in the x–y plane): a shot that touches it turns about that
+    /// normal as off a mirror. A gold rim with rays around a bright mirror face, seen a little turned
+    /// toward the camera; the collider is exact. Hangs from a short chain going up <paramref name="chain"/>.
+    /// </summary>
+    public static MirrorProp SunDisc(Vector3 position, Vector3 normal, float radius = 0.5f, float chain = 0.5f, Transform? parent = null)
+    {
+        var n = VectorUtil.SafeNormalize(normal);
+        if (n == Vector3.Zero) throw new ArgumentException("A sun disc needs a non-zero normal.", nameof(normal));
+        var root = new GameObject("Sun Disc");
+        if (parent != null) root.transform.SetParent(parent, false);
+        root.transform.localPosition = position;
+
+        var upFace = Vector3.UnitY - n * Vector3.Dot(Vector3.UnitY, n);
+        if (upFace.LengthSquared() < 1e-4f) upFace = Vector3.UnitZ - n * Vector3.Dot(Vector3.UnitZ, n);
+        upFace = Vector3.Normalize(upFace);
+        var wallGo = new GameObject("Reflect Wall") { tag = ReflectTag };
+        wallGo.transform.SetParent(root.transform, false);
+        wallGo.transform.localRotation = Rotation.LookRotation(upFace, n);
+        const float thick = 0.08f;
+        var collider = wallGo.AddComponent<BoxCollider>();
+        collider.center = new Vector3(0f, -thick * 0.5f, 0f);
+        collider.size = new Vector3(radius * 2f, thick, radius * 2f);
+
+        // The look lies in the wall's local x–z plane (its face along local +y), turned 30° toward the camera.
+        var look = ContentKit.Node(wallGo.transform, "Look");
+        var turned = Rotation.AngleAxis(30f, Vector3.UnitZ);
+        var faceAfter = Vector3.Transform(Vector3.Transform(Vector3.UnitY, turned), wallGo.transform.localRotation);
+        look.localRotation = faceAfter.Z <= 0f ? turned : Rotation.AngleAxis(-30f, Vector3.UnitZ);
+        var gold = ContentKit.Mat(Color.FromHex("#FFC53D"), 0.8f);
+        var goldDark = ContentKit.Mat(Color.FromHex("#E0A024"), 0.7f);
+        ContentKit.Part(look, "Face", ContentKit.Cached($"sun disc face {radius:0.##}", () => MeshFactory.Cylinder(radius * 0.8f, 0.04f, 32)), DiscGlass, new Vector3(0f, -0.01f, 0f));
+        ContentKit.Part(look, "Rim", ContentKit.Cached($"sun disc rim {radius:0.##}", () => MeshFactory.Torus(radius * 0.84f, 0.06f, 32, 8)), gold, new Vector3(0f, -0.02f, 0f));
+        ContentKit.Part(look, "Back", ContentKit.Cached($"sun disc back {radius:0.##}", () => MeshFactory.Cylinder(radius * 0.86f, 0.05f, 32)), goldDark, new Vector3(0f, -0.06f, 0f));
+        var ray = ContentKit.Cached($"sun disc ray {radius:0.##}", () => MeshFactory.Cone(0.09f, radius * 0.32f, 8));
+        for (int i = 0; i < 12; i++)
+        {
+            float a = i / 12f * 360f;
+            var dir = Vector3.Transform(Vector3.UnitX, Rotation.AngleAxis(a, Vector3.UnitY));
+            ContentKit.Part(look, "Ray", ray, gold, dir * radius * (0.98f + (i % 2) * 0.06f) + new Vector3(0f, -0.04f, 0f), default)
+                .transform.localRotation = Rotation.FromTo(Vector3.UnitY, dir);
+        }
+        // The chain it hangs by, straight up from behind its middle.
+        if (chain > 0.01f)
+        {
+            var link = ContentKit.Cached($"sun disc chain {chain:0.##}", () => MeshFactory.Tube([Vector3.Zero, new Vector3(0f, chain, 0f)], 0.025f, 6));
+            ContentKit.Part(root.transform, "Chain", link, ContentKit.Mat(ContentKit.MetalDark, 0.6f), new Vector3(0f, radius * 0.3f, 0.12f));
+        }
+        return new MirrorProp { root = root, wall = wallGo, collider = collider, normal = n };
+    }
+
+    private static Material? discGlass;
+
+    /// <summary>The disc's mirror face: a pale gold-to-sky gradient with a soft sheen band.</summary>
+    private static Material DiscGlass => discGlass ??= new Material("Sun Disc Glass")
+    {
+        smoothness = 0.95f,
+        mainTexture = PropKit.Paint(64, 64, "Sun Disc Glass", (u, v) =>
+        {
+            var c = Color.Lerp(Color.FromHex("#FFF3C4"), Color.FromHex("#BFE4FF"), v);
+            float band = PropKit.Cover(MathF.Abs(u * 0.6f + v - 0.8f) - 0.06f, 0.05f);
+            return Color.Lerp(c, Color.white, band * 0.85f);
+        }, WrapMode.Clamp),
+    };
+
+    /// <summary>
+    /// A jungle tree standing at <paramref name="position"/>, its trunk (which stops shots)
+    /// <paramref name="height"/> tall, with a thick branch reaching out sideways by <paramref name="reach"/>
+    /// (negative to the left) at <paramref name="branchHeight"/> to hang things from, and a leafy crown.
+    /// The branch's tip reaches <paramref name="branchForward"/> toward the camera (−z), so a tree standing
+    /// behind the flight plane can hold something over it. Returns the piece whose top is the underside of
+    /// the branch's tip, where a rope or chain is tied.
+    /// </summary>
+    public static PropPiece JungleTree(Vector3 position, float height = 4.6f, float reach = 2f, float branchHeight = 4f, float radius = 0.34f,
+        float branchForward = 0f, Transform? parent = null)
+    {
+        var root = Root("Jungle Tree", position, 0f, parent);
+        var rt = root.transform;
+        var batch = new MeshBatch();
+        var bark = Color.FromHex("#8C6A4A");
+        var barkDark = Color.FromHex("#6E5238");
+        batch.Add(MeshFactory.Lathe([new(0f, 0f), new(radius * 1.9f, 0f), new(radius * 1.3f, 0.35f), new(radius * 1.05f, 1f), new(radius, height), new(0f, height)], 14),
+            Matrix4x4.Identity, bark, 0.12f);
+        var root3 = MeshFactory.Extrude([new(0f, 0f), new(radius * 2.6f, 0f), new(radius * 0.2f, radius * 3.4f), new(0f, radius * 3.4f)], 0.12f);
+        for (int i = 0; i < 4; i++) batch.Add(root3, PropKit.Trs(Vector3.Zero, new Vector3(0f, 30f + i * 90f, 0f), Vector3.One), barkDark, 0.12f);
+        // The branch: a tube curving out and a little up, with leaf tufts along it.
+        float s = MathF.Sign(reach == 0f ? 1f : reach);
+        var b0 = new Vector3(0f, branchHeight - 0.5f, 0f);
+        var b1 = new Vector3(reach * 0.45f, branchHeight + 0.05f, -branchForward * 0.5f);
+        var b2 = new Vector3(reach, branchHeight + 0.15f, -branchForward);
+        batch.Add(MeshFactory.Tube([b0, b1, b2], 0.14f, 10), Matrix4x4.Identity, bark, 0.12f);
+        batch.Add(MeshFactory.Tube([b2, b2 + new Vector3(s * 0.4f, 0.25f, 0f)], 0.08f, 8), Matrix4x4.Identity, bark, 0.12f);
+        var greens = new[] { Color.FromHex("#4FA04F"), Color.FromHex("#3E8C4C"), Color.FromHex("#68B456") };
+        var tuft = MeshFactory.Sphere(0.5f, 14, 8);
+        foreach (var (p, k) in new[] { (b1 + new Vector3(0f, 0.35f, 0.2f), 0.8f), (b2 + new Vector3(s * 0.3f, 0.45f, 0.25f), 0.9f), (b0 + new Vector3(-s * 0.3f, 0.6f, 0.3f), 0.7f) })
+            batch.Add(tuft, PropKit.Trs(p, Vector3.Zero, new Vector3(k, k * 0.7f, k)), greens[(int)(k * 10) % 3], 0.15f);
+        // The crown over the top of the trunk.
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i / 5f * MathF.Tau;
+            batch.Add(tuft, PropKit.Trs(new Vector3(MathF.Cos(a) * 0.9f, height + 0.3f + (i % 2) * 0.3f, MathF.Sin(a) * 0.6f + 0.5f), Vector3.Zero, new Vector3(1.8f, 1.3f, 1.6f)), greens[i % 3], 0.15f);
+        }
+        batch.Add(tuft, PropKit.Trs(new Vector3(0f, height + 0.9f, 0.5f), Vector3.Zero, new Vector3(2.4f, 1.6f, 2f)), greens[1], 0.15f);
+        batch.Build(rt, "Tree Look");
+        var c = root.AddComponent<CapsuleCollider>();
+        c.center = new Vector3(0f, height * 0.5f, 0f);
+        c.height = height;
+        c.radius = radius * 1.1f;
+        return new PropPiece(root, c, World(root, b2 - new Vector3(0f, 0.14f, 0f)));
+    }
+
+    /// <summary>A weathered, mossy block of temple stone standing on the floor: cover that stops shots.</summary>
+    public static PropPiece RuinBlock(Vector3 position, float width = 1f, float height = 1.8f, float depth = 0.9f, Transform? parent = null)
+    {
+        var root = Root("Ruin Block", position, 0f, parent);
+        var mesh = ContentKit.Cached($"ruin block {width:0.##} {height:0.##} {depth:0.##}", () => RuinMesh(width, height, depth));
+        ContentKit.Part(root.transform, "Ruin Look", mesh, ContentKit.Mat(Color.white, 0.1f));
+        var c = root.AddComponent<BoxCollider>();
+        c.center = new Vector3(0f, height * 0.5f, 0f);
+        c.size = new Vector3(width, height, depth);
+        return new PropPiece(root, c, World(root, new Vector3(0f, height, 0f)));
+    }
+
+    private static Mesh RuinMesh(float width, float height, float depth)
+    {
+        var parts = new List<(Mesh, Matrix4x4, Color?)>();
+        var rng = new Random(41);
+        int rows = Math.Max(2, (int)MathF.Round(height / 0.45f));
+        float bh = height / rows;
+        for (int r = 0; r < rows; r++)
+        {
+            float inset = 0.03f * (float)rng.NextDouble();
+            var c = Color.Lerp(RuinStone, Color.FromHex("#9C9C7A"), (float)rng.NextDouble() * 0.6f);
+            parts.Add((MeshFactory.RoundedBox(new Vector3(width - inset * 2f, bh - 0.03f, depth - inset * 2f), 0.05f, 2),
+                PropKit.Trs(new Vector3(((float)rng.NextDouble() - 0.5f) * 0.04f, bh * (r + 0.5f), 0f), new Vector3(0f, ((float)rng.NextDouble() - 0.5f) * 4f, 0f), Vector3.One), c));
+        }
+        // A carved band and moss on the top and dripping down the front.
+        parts.Add((MeshFactory.RoundedBox(new Vector3(width * 0.7f, 0.08f, 0.04f), 0.02f, 2), PropKit.At(new Vector3(0f, height * 0.62f, -depth * 0.5f - 0.01f)), Color.FromHex("#8C8C70")));
+        parts.Add((MeshFactory.Sphere(0.5f, 14, 8), PropKit.Trs(new Vector3(0f, height, 0f), Vector3.Zero, new Vector3(width * 1.05f, 0.22f, depth * 1.02f)), Moss));
+        parts.Add((MeshFactory.Sphere(0.5f, 10, 6), PropKit.Trs(new Vector3(-width * 0.22f, height - 0.22f, -depth * 0.5f), Vector3.Zero, new Vector3(width * 0.4f, 0.4f, 0.1f)), Color.Lerp(Moss, Color.FromHex("#4E9A4C"), 0.4f)));
+        return MeshFactory.Combine(parts.ToArray());
+    }
+
+    /// <summary>Turns a stone trap's ropes into green vines with a few leaves (looks only).</summary>
+    public static void Vines(StoneTrap trap)
+    {
+        var vine = ContentKit.Mat(VineGreen, 0.2f);
+        var leaf = ContentKit.Cached("vine leaf", () => MeshFactory.Sphere(0.5f, 8, 5));
+        var leafMat = ContentKit.Mat(Color.FromHex("#72B84E"), 0.2f);
+        foreach (var r in trap.root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (r.sharedMaterial?.name != "Rope") continue;
+            r.sharedMaterial = vine;
+            // A leaf or two on the longer pieces.
+            var b = r.mesh!.bounds;
+            if (b.size.Length() < 0.4f) continue;
+            int n = Math.Min(4, (int)(b.size.Length() / 0.45f));
+            for (int i = 0; i < n; i++)
+            {
+                var p = Vector3.Lerp(b.min, b.max, (i + 0.5f) / n);
+                var l = ContentKit.Part(r.transform, "Leaf", leaf, leafMat, p + new Vector3(0.05f, 0f, -0.03f), new Vector3(0f, 30f * i, 35f), new Vector3(0.16f, 0.06f, 0.1f));
+                l.castShadows = false;
+            }
+        }
+    }
+}
