@@ -22,6 +22,9 @@ internal sealed record LaunchOptions
     /// <summary>Clicks and key taps to play on given frames (tests, demos).</summary>
     public ScriptedInput script { get; init; } = new();
     public bool verifyLevels { get; init; }
+    public bool levelsTable { get; init; }
+    /// <summary>Folder to write the contact sheets of every level to.</summary>
+    public string? contactSheet { get; init; }
 }
 
 /// <summary>
@@ -55,7 +58,13 @@ internal static class CommandLine
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random generator.", HelpName = "N" };
         var noVsync = new Option<bool>("--no-vsync") { Description = "Do not wait for the display; the game's target frame rate caps the loop." };
         var keepRunning = new Option<bool>("--keep-running-unfocused") { Description = "Keep playing while the window is not focused (also the setting RunInBackground = 1)." };
-        var verify = new Option<bool>("--verify-levels") { Description = "Play every level headless with both picks at 30, 60, 144 and 300 frames per second, print who really dies first, exit 1 if any level disagrees with its answer." };
+        var verify = new Option<bool>("--verify-levels") { Description = "Play every level headless (both picks at 30, 60, 144 and 300 fps, jittered frames, other seeds, each key nudged), print one row per level, exit 1 if any level misses a goal." };
+        var levelsTable = new Option<bool>("--levels-table") { Description = "Print every level's one-line puzzle as a table of the whole game and exit." };
+        var contactSheet = new Option<string?>("--contact-sheet")
+        {
+            Description = "Render every level at the pick and at its first death, eight levels to a picture, at 540x960 and 1280x720, into DIR (needs a display) and exit.",
+            HelpName = "DIR",
+        };
         var click = new Option<string[]>("--click") { Description = "Click at window pixel X,Y (from the top left) on frame N; repeatable.", HelpName = "X,Y@N", AllowMultipleArgumentsPerToken = false };
         var press = new Option<string[]>("--press") { Description = "Tap a key (Alpha1, Return, LeftArrow …) on frame N; repeatable.", HelpName = "KEY@N", AllowMultipleArgumentsPerToken = false };
         click.Validators.Add(r =>
@@ -80,12 +89,14 @@ internal static class CommandLine
 
         var root = new RootCommand("Grim Guess: guess who dies first.")
         {
-            dataDir, size, fullscreen, mute, screenshot, frames, headless, scene, fps, seed, noVsync, keepRunning, click, press, verify,
+            dataDir, size, fullscreen, mute, screenshot, frames, headless, scene, fps, seed, noVsync, keepRunning, click, press, verify, levelsTable, contactSheet,
         };
         root.Validators.Add(r =>
         {
             if (r.GetResult(screenshot) != null && r.GetResult(headless) != null)
                 r.AddError("--screenshot needs a window and cannot be combined with --headless.");
+            if (r.GetResult(contactSheet) != null && r.GetResult(headless) != null)
+                r.AddError("--contact-sheet needs a window and cannot be combined with --headless.");
         });
         root.SetAction(_ => 0);
 
@@ -128,6 +139,8 @@ internal static class CommandLine
             keepRunningUnfocused = result.GetValue(keepRunning),
             script = script,
             verifyLevels = result.GetValue(verify),
+            levelsTable = result.GetValue(levelsTable),
+            contactSheet = result.GetValue(contactSheet),
         };
     }
 

@@ -34,11 +34,19 @@ internal sealed class DesktopApp
     {
         // The data folder must be settled before anything reads the settings store.
         if (options.dataDir != null) DataFolder.Override(options.dataDir);
+        // The level tools print tables on stdout: the log goes to its file only.
+        if (options.verifyLevels || options.levelsTable || options.contactSheet != null) Log.toConsole = false;
         Log.OpenFile(DataFolder.FilePath("grimguess.log"));
         Log.Info($"{GameSetup.Title} starting{(options.headless ? " headless" : "")}; data in {DataFolder.Path}");
         try
         {
             if (options.verifyLevels) return VerifyLevels();
+            if (options.contactSheet != null) return ContactSheet.Run(options.contactSheet, Levels.All, error);
+            if (options.levelsTable)
+            {
+                Console.Write(LevelVerifier.SummaryTable(Levels.All));
+                return ExitOk;
+            }
             using var rt = new Runtime(options.seed);
             GameSetup.RegisterScenes();
             Diagnostics.TestCard.Register();
@@ -65,19 +73,31 @@ internal sealed class DesktopApp
 
     // ---- level check -----------------------------------------------------------------------------------
 
-    /// <summary>Plays every level with both picks at every frame rate and prints one row per level.</summary>
+    /// <summary>Plays every level in all its variations on all cores and prints one row per level.</summary>
     private int VerifyLevels()
     {
-        var reports = new List<LevelVerifier.Report>();
-        foreach (var def in Levels.All)
+        var clock = Stopwatch.StartNew();
+        object gate = new();
+        int shown = -1;
+        var reports = LevelVerifier.VerifyAll(Levels.All, progress: (done, all) =>
         {
-            Console.Error.Write($"Playing level {def.number}...\r");   // progress on stderr, the table on stdout
-            reports.Add(LevelVerifier.Verify(def));
-        }
-        Console.Error.Write(new string(' ', 30) + "\r");
+            // Progress on stderr, the table on stdout.
+            int percent = done * 10 / all * 10;
+            lock (gate)
+            {
+                if (percent == shown) return;
+                shown = percent;
+                Console.Error.Write($"Playing {all} runs of {Levels.All.Length} levels... {percent}%\r");
+            }
+        });
+        Console.Error.Write(new string(' ', 60) + "\r");
         Console.Write(LevelVerifier.Table(reports));
         int wrong = reports.Count(r => !r.right);
-        Console.WriteLine(wrong == 0 ? $"All {reports.Count} levels play out as their answers say." : $"{wrong} of {reports.Count} levels disagree with their answers.");
+        int runs = reports.Sum(r => r.runs.Count);
+        string took = clock.Elapsed.TotalSeconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
+        Console.WriteLine(wrong == 0
+            ? $"All {reports.Count} levels meet every goal ({runs} runs in {took} s)."
+            : $"{wrong} of {reports.Count} levels miss a goal ({runs} runs in {took} s).");
         return wrong == 0 ? ExitOk : ExitFailure;
     }
 
@@ -215,7 +235,7 @@ internal sealed class DesktopApp
         return ExitOk;
     }
 
-    private static void DrawOverlays(DesktopServices services, int renderW, int renderH)
+    internal static void DrawOverlays(DesktopServices services, int renderW, int renderH)
     {
         if (services.overlays.Count == 0) return;
         // Overlays draw in framebuffer pixels (top-left origin), whatever the screen's DPI scale.

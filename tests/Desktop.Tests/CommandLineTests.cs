@@ -20,6 +20,8 @@ public class CommandLineTests
     [InlineData("--screenshot", "out.jpg")]
     [InlineData("--bogus")]
     [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--headless", "--contact-sheet", "sheets")]
+    [InlineData("--contact-sheet")]
     [InlineData("--size")]
     public void Bad_arguments_give_one_line_and_exit_code_2(params string[] args)
     {

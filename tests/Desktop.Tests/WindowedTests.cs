@@ -127,4 +127,58 @@ public class WindowedTests
         var (cr, cg, cb, _) = img[80, 702];
         Assert.True(cg > 150 && cr < 120 && cb < 140, $"the button face at (80, 702) is {(cr, cg, cb)}, not green");
     }
+
+    /// <summary>The contact sheets: one picture per set of levels and window size, each cell a real render
+    /// of the pick and a different one of the moment after the first death.</summary>
+    [SkippableFact]
+    public void Contact_sheets_show_every_level_at_the_pick_and_after_the_first_death_at_both_sizes()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        using var tmp = new TempDir();
+        var dir = tmp.File("sheets");
+        var r = GameProcess.Run(["--contact-sheet", dir, "--data-dir", tmp.File("data")], display.Display, timeoutSeconds: 600);
+        Assert.True(r.exitCode == 0, $"exit {r.exitCode}\n{r.stdout}\n{r.stderr}");
+        var expected = ContactSheet.Sheets(GrimGuess.Game.Levels.All).ToList();
+        Assert.Equal(expected.Select(e => e.file).Order(), Directory.GetFiles(dir).Select(Path.GetFileName).Order());
+        foreach (var (file, set, w, h) in expected)
+        {
+            var img = Png.Read(Path.Combine(dir, file));
+            var layout = new ContactSheet.Layout(w, h);
+            Assert.Equal(layout.Sheet(set.Count), (img.width, img.height));
+            for (int i = 0; i < set.Count; i++)
+            {
+                var pick = layout.Shot(i, moment: false);
+                var moment = layout.Shot(i, moment: true);
+                Assert.True(Colours(img, pick) > 300, $"{file}: level {set[i].number}'s pick looks blank");
+                Assert.True(Colours(img, moment) > 300, $"{file}: level {set[i].number}'s moment looks blank");
+                Assert.True(Difference(img, pick, moment) > 4.0, $"{file}: level {set[i].number}'s pick and moment are the same picture");
+            }
+        }
+    }
+
+    private static int Colours(Png img, (int x, int y, int w, int h) r)
+    {
+        var set = new HashSet<int>();
+        for (int y = r.y; y < r.y + r.h; y++)
+            for (int x = r.x; x < r.x + r.w; x++)
+            {
+                var (cr, cg, cb, _) = img[x, y];
+                set.Add((cr >> 3) << 10 | (cg >> 3) << 5 | (cb >> 3));
+            }
+        return set.Count;
+    }
+
+    /// <summary>Mean absolute difference per channel between two equally sized regions.</summary>
+    private static double Difference(Png img, (int x, int y, int w, int h) a, (int x, int y, int w, int h) b)
+    {
+        long sum = 0;
+        for (int y = 0; y < a.h; y++)
+            for (int x = 0; x < a.w; x++)
+            {
+                var p = img[a.x + x, a.y + y];
+                var q = img[b.x + x, b.y + y];
+                sum += Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b);
+            }
+        return sum / (3.0 * a.w * a.h);
+    }
 }

@@ -28,7 +28,8 @@ public class Splash_1 : Behaviour
 /// <summary>The "Splash" scene's loading bar, advanced by the start sequence.</summary>
 public class SplashScreen : Behaviour
 {
-    public static SplashScreen? Instance;
+    /// <summary>Per thread, like the runtime: every game run (the game, each run of the level check) has its own.</summary>
+    [ThreadStatic] public static SplashScreen? Instance;
     public Slider? sliderLoading;
 
     protected override void Awake()

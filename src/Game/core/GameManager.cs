@@ -12,7 +12,8 @@ namespace GrimGuess.Game;
 /// </summary>
 public class GameManager : Behaviour
 {
-    public static GameManager? Instance;
+    /// <summary>Per thread, like the runtime: every game run (the game, each run of the level check) has its own.</summary>
+    [ThreadStatic] public static GameManager? Instance;
 
     public int currentLevel;
     public int passedFiveLevel;

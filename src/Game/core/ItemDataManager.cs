@@ -5,7 +5,8 @@ namespace GrimGuess.Game;
 /// <summary>The item catalogue: the authored hat and skin lists, parsed once at start-up.</summary>
 public class ItemDataManager : Behaviour
 {
-    public static ItemDataManager? Instance;
+    /// <summary>Per thread, like the runtime: every game run (the game, each run of the level check) has its own.</summary>
+    [ThreadStatic] public static ItemDataManager? Instance;
 
     /// <summary>Authored JSON texts of the catalogues.</summary>
     public string hatData = "";

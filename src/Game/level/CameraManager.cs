@@ -26,7 +26,8 @@ public class CameraModeInfo
 /// </summary>
 public class CameraManager : Behaviour
 {
-    public static CameraManager? Instance;
+    /// <summary>Per thread, like the runtime: every game run (the game, each run of the level check) has its own.</summary>
+    [ThreadStatic] public static CameraManager? Instance;
 
     public CameraModeInfo dieMode = new();
     public Transform? posAction;

@@ -11,7 +11,8 @@ namespace GrimGuess.Game;
 /// </summary>
 public class LevelManager : Behaviour
 {
-    public static LevelManager? Instance;
+    /// <summary>Per thread, like the runtime: every game run (the game, each run of the level check) has its own.</summary>
+    [ThreadStatic] public static LevelManager? Instance;
 
     public CharacterControl? bluePlayer;
     public CharacterControl? redPlayer;
@@ -27,11 +28,21 @@ public class LevelManager : Behaviour
     /// <summary>Game time at which the action started (negative until it has); read by tools that judge a level.</summary>
     [NonSerialized] public float actionStartTime = -1f;
 
-    /// <summary>The characters that died in this level, in the order they died, with the game time.</summary>
-    [NonSerialized] public readonly List<(CharacterControl who, float time)> deaths = new();
+    /// <summary>Game time at which slow motion came on (negative until it has).</summary>
+    [NonSerialized] public float slowMotionTime = -1f;
+
+    /// <summary>The characters that died in this level, in the order they died, with the game time (of
+    /// the physics step when a hit killed them) and the time scale they died in.</summary>
+    [NonSerialized] public readonly List<(CharacterControl who, float time, float timeScale)> deaths = new();
+
+    /// <summary>Raised at the end of <see cref="Action"/>, after the controller's own effects (the shots,
+    /// the scheduled slow motion, end and verdict): how the scene of a prop level starts its traps
+    /// (see <see cref="ActionCue"/>).</summary>
+    public event System.Action? ActionStarted;
 
     /// <summary>Called by a character as it dies.</summary>
-    public void ReportDeath(CharacterControl who) => deaths.Add((who, Time.time));
+    public void ReportDeath(CharacterControl who)
+        => deaths.Add((who, Time.inFixedTimeStep ? Time.fixedTime : Time.time, Time.timeScale));
 
     protected override void Awake() => Instance = this;
 
@@ -100,12 +111,25 @@ public class LevelManager : Behaviour
             Invoke(nameof(ShowResult), 5f);
             Invoke(nameof(SlowMotion), timeSlowMotion);
         }
+        RaiseActionStarted();
+    }
+
+    private void RaiseActionStarted()
+    {
+        if (ActionStarted == null) return;
+        // One failing listener must not keep the others' traps from starting.
+        foreach (var d in ActionStarted.GetInvocationList())
+        {
+            try { ((System.Action)d)(); }
+            catch (Exception e) { Log.Exception(e, "A listener of the level's action"); }
+        }
     }
 
     private void SlowMotion()
     {
         Log.Info("AAAAAAAAAAAAAAAA");
         Time.timeScale = 0.5f;
+        if (slowMotionTime < 0f) slowMotionTime = Time.time;
     }
 
     private void EndAction()

@@ -21,9 +21,12 @@ public static class LevelScene
         }
     }
 
-    public static LevelManager Build(LevelDefinition def)
+    /// <summary>Builds the level's scene; with <paramref name="nudge"/> one of the level's keys is nudged
+    /// as soon as the content is placed, before anything wakes (the level check's variations).
+    /// <paramref name="built"/> sees the filled-in context (tools read the keys and characters there).</summary>
+    public static LevelManager Build(LevelDefinition def, LevelNudge? nudge = null, Action<LevelContext>? built = null)
     {
-        var ctx = new LevelContext();
+        var ctx = new LevelContext { propLevel = def.propLevel };
 
         // Camera and its director.
         var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
@@ -70,13 +73,20 @@ public static class LevelScene
             ctx.stage.look.Apply(cam, sun);
         }
         def.Build(ctx);
+        if (nudge is { } n)
+        {
+            if (n.key < 0 || n.key >= ctx.keys.Count)
+                throw new ArgumentOutOfRangeException(nameof(nudge), n.key, $"level {def.number} has {ctx.keys.Count} keys");
+            ctx.keys[n.key].Nudge(n.amount);
+        }
 
         // The controller.
         var lmGo = new GameObject("LevelManager");
         lmGo.SetActive(false);
         var lm = lmGo.AddComponent<LevelManager>();
-        lm.bluePlayer = ctx.blue;
-        lm.redPlayer = ctx.red;
+        // A prop level keeps its characters out of the controller's hands: the scene carries the action.
+        lm.bluePlayer = def.propLevel ? null : ctx.blue;
+        lm.redPlayer = def.propLevel ? null : ctx.red;
         lm.animationScripts = ctx.rig;
         lm.numDieFirst = def.answer;
         lm.Level = def.displayName;
@@ -91,6 +101,7 @@ public static class LevelScene
 
         lmGo.SetActive(true);
         camGo.SetActive(true);
+        built?.Invoke(ctx);
         return lm;
     }
 

@@ -13,7 +13,8 @@ namespace GrimGuess.Game;
 /// </summary>
 public class UIManager : Behaviour
 {
-    public static UIManager? Instance;
+    /// <summary>Per thread, like the runtime: every game run (the game, each run of the level check) has its own.</summary>
+    [ThreadStatic] public static UIManager? Instance;
 
     public GameObject? buttonBar;
     public GameObject? blueButton;

@@ -10,7 +10,8 @@ namespace GrimGuess.Game;
 /// </summary>
 public class AdManager : Behaviour
 {
-    public static AdManager? Instance;
+    /// <summary>Per thread, like the runtime: every game run (the game, each run of the level check) has its own.</summary>
+    [ThreadStatic] public static AdManager? Instance;
 
     public TypeReward typeReward;
     public int countLoadInter;

@@ -8,7 +8,8 @@ namespace GrimGuess.Game;
 /// </summary>
 public class FireBaseManager : Behaviour
 {
-    public static FireBaseManager? Instance;
+    /// <summary>Per thread, like the runtime: every game run (the game, each run of the level check) has its own.</summary>
+    [ThreadStatic] public static FireBaseManager? Instance;
 
     public string EventLevelPlay = "Level_Play";
     public string EventLevelWin = "Level_Win";

@@ -8,7 +8,9 @@ public sealed class TestLevel : LevelDefinition
     private readonly int num;
     private readonly int ans;
     public float action = 4f, slow = 2f, showButton;
+    public bool prop;
     public Action<LevelContext>? content;
+    public LevelNudge? nudge;
 
     public TestLevel(int number, int answer) { num = number; ans = answer; }
     public override int number => num;
@@ -16,6 +18,8 @@ public sealed class TestLevel : LevelDefinition
     public override float timeAction => action;
     public override float timeSlowMotion => slow;
     public override float timeShowButton => showButton;
+    public override string summary => "A test level.";
+    public override bool propLevel => prop;
     public override void Build(LevelContext ctx) => content?.Invoke(ctx);
 }
 
@@ -24,6 +28,8 @@ public sealed class LevelFixture : IDisposable
 {
     public readonly GameWorld w;
     public readonly TestLevel level;
+    /// <summary>What the level's builder filled in (its characters and keys).</summary>
+    public LevelContext context = null!;
 
     public LevelFixture(int number = 5, int answer = 2, Action<SettingsStore>? seed = null, Action<TestLevel>? configure = null)
     {
@@ -34,8 +40,8 @@ public sealed class LevelFixture : IDisposable
         // Every level number the game may move on to gets a scene, so loads are observable.
         for (int n = 1; n <= Constant.MAX_LEVEL; n++)
         {
-            var def = n == number ? level : new TestLevel(n, 1);
-            SceneManager.Register(def.sceneName, () => LevelScene.Build(def));
+            TestLevel def = n == number ? level : new TestLevel(n, 1);
+            SceneManager.Register(def.sceneName, () => LevelScene.Build(def, def.nudge, ctx => { if (def == level) context = ctx; }));
         }
         SceneManager.Register("MainMenu", () => new GameObject("Menu"));
         SceneManager.LoadScene(level.sceneName);

@@ -1,9 +1,10 @@
+// Gun against sword: Red charges from across the meadow, Blue only has to pull the trigger.
 namespace GrimGuess.Game;
 
-/// <summary>Gun against sword: Red charges from across the meadow, Blue only has to pull the trigger.</summary>
 public sealed class Level01 : LevelDefinition
 {
     public override int number => 1;
+    public override string summary => "Gun against sword: Red charges from across the meadow, Blue only has to pull the trigger.";
     public override int answer => 2;
     public override float timeAction => 2.5f;
     public override float timeSlowMotion => 0.45f;
@@ -12,10 +13,11 @@ public sealed class Level01 : LevelDefinition
     public override void Build(LevelContext ctx)
     {
         LevelKit.Blue(ctx, TypeWeapon.Pistol, -2.4f, s => s.delayAction = 0.5f);
-        LevelKit.Red(ctx, TypeWeapon.Sword, 2.4f, s =>
+        var red = LevelKit.Red(ctx, TypeWeapon.Sword, 2.4f, s =>
         {
             s.posTargetSword = new Vector3(-1.4f, 0f, 1f);
             s.durationActionSword = 0.9f;
         });
+        ctx.Key(red.posTargetSword!);
     }
 }

@@ -1,9 +1,10 @@
+// The mirror: Red aims the wrong way, at a mirror just behind him, and his shot comes back.
 namespace GrimGuess.Game;
 
-/// <summary>The mirror: Red aims the wrong way, at a mirror just behind him, and his shot comes back.</summary>
 public sealed class Level02 : LevelDefinition
 {
     public override int number => 2;
+    public override string summary => "The mirror: Red aims the wrong way, at a mirror just behind him, and his shot comes back.";
     public override int answer => 2;
     public override float timeAction => 2.5f;
     public override float timeSlowMotion => 0.4f;
@@ -15,6 +16,6 @@ public sealed class Level02 : LevelDefinition
     {
         LevelKit.Blue(ctx, TypeWeapon.Bow, -2.6f, s => { s.delayAction = 0.9f; s.bowForce = 5f; s.bowPitch = 4f; });
         LevelKit.Red(ctx, TypeWeapon.Pistol, 1.9f, s => { s.yaw = 90f; s.delayAction = 0.5f; });
-        Props.Mirror(new Vector3(3.5f, 1.05f, 1f), new Vector3(-1f, 0f, 0f), parent: ctx.root);
+        ctx.Key(Props.Mirror(new Vector3(3.5f, 1.05f, 1f), new Vector3(-1f, 0f, 0f), parent: ctx.root).root);
     }
 }

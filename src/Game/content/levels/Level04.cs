@@ -1,9 +1,10 @@
+// The parry: Red's blade swats Blue's arrow away and the charge goes on.
 namespace GrimGuess.Game;
 
-/// <summary>The parry: Red's blade swats Blue's arrow away and the charge goes on.</summary>
 public sealed class Level04 : LevelDefinition
 {
     public override int number => 4;
+    public override string summary => "The parry: Red's blade swats Blue's arrow away and the charge goes on.";
     public override int answer => 1;
     public override float timeAction => 2.5f;
     public override float timeSlowMotion => 0.5f;
@@ -19,6 +20,7 @@ public sealed class Level04 : LevelDefinition
             s.posTargetSword = new Vector3(-1.6f, 0f, 1f);
             s.durationActionSword = 1f;
         });
+        ctx.Key(red.posTargetSword!);
         // Red is sure of his blade.
         Props.EmojiBubble(red.transform, [Emoji.Smirk], [1.5f]);
     }

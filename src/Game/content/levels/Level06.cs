@@ -1,9 +1,10 @@
+// The curve: a pillar blocks both lines of fire, but Red's shot is steered over it.
 namespace GrimGuess.Game;
 
-/// <summary>The curve: a pillar blocks both lines of fire, but Red's shot is steered over it.</summary>
 public sealed class Level06 : LevelDefinition
 {
     public override int number => 6;
+    public override string summary => "The curve: a pillar blocks both lines of fire, but Red's shot is steered over it.";
     public override int answer => 1;
     public override float timeAction => 2.5f;
     public override float timeSlowMotion => 0.45f;
@@ -21,6 +22,7 @@ public sealed class Level06 : LevelDefinition
             LevelKit.Waypoint(ctx, "Waypoint 3", new Vector3(-2.0f, 1.4f, 0.99f)),
         };
         LevelKit.Red(ctx, TypeWeapon.Rifle, 2.4f, s => { s.delayAction = 0.5f; s.curvePath = path; s.bulletSpeed = 14f; });
-        Props.Pillar(new Vector3(0f, 0f, 1f), height: 2.4f, radius: 0.32f, parent: ctx.root);
+        ctx.Key(Props.Pillar(new Vector3(0f, 0f, 1f), height: 2.4f, radius: 0.32f, parent: ctx.root).root);
+        foreach (var w in path) ctx.Key(w);
     }
 }

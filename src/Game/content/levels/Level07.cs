@@ -1,3 +1,4 @@
+// The seesaw: Blue cuts a rope, the boulder lands on the plank and the jolt drops the anvil over Red.
 namespace GrimGuess.Game;
 
 /// <summary>
@@ -7,6 +8,7 @@ namespace GrimGuess.Game;
 public sealed class Level07 : LevelDefinition
 {
     public override int number => 7;
+    public override string summary => "The seesaw: Blue cuts a rope, the boulder lands on the plank and the jolt drops the anvil over Red.";
     public override int answer => 2;
     public override float timeAction => 4.5f;
     public override float timeSlowMotion => 1.1f;
@@ -19,17 +21,18 @@ public sealed class Level07 : LevelDefinition
     {
         LevelKit.Blue(ctx, TypeWeapon.Pistol, -3.0f, s => s.delayAction = 0.5f);
         LevelKit.Red(ctx, TypeWeapon.Pistol, RedX, s => s.delayAction = 0.6f);
-        Props.Barrier(new Vector3(2.2f, 0f, 1f), width: 0.6f, height: 1.5f, parent: ctx.root);
+        ctx.Key(Props.Barrier(new Vector3(2.2f, 0f, 1f), width: 0.6f, height: 1.5f, parent: ctx.root).root);
 
         // The seesaw stands between them; a boulder hangs over its left end by a rope that crosses the line of fire.
         var seesaw = Traps.Seesaw(new Vector3(-0.2f, 0f, 1f), length: 3f, force: 3f, launch: SeesawLaunch.Anvil, parent: ctx.root);
-        Traps.StoneOnRope(new Vector3(seesaw.leftEnd.X, 3f, 1f), ropeLength: 1f, hold: StoneHold.SpringJoint,
-            ropeThrough: new Vector3(-2f, 1.1f, 1f), parent: ctx.root);
+        ctx.Key(Traps.StoneOnRope(new Vector3(seesaw.leftEnd.X, 3f, 1f), ropeLength: 1f, hold: StoneHold.SpringJoint,
+            ropeThrough: new Vector3(-2f, 1.1f, 1f), parent: ctx.root).root);
 
         // A low crate keeps the boulder from rolling back into Blue once it has landed.
-        Props.Crate(new Vector3(-2.45f, 0f, 1f), size: 0.55f, parent: ctx.root);
+        ctx.Key(Props.Crate(new Vector3(-2.45f, 0f, 1f), size: 0.55f, parent: ctx.root).root);
 
         // The anvil the seesaw throws hangs on a chain from a gallows over Red.
+        ctx.Key(seesaw.root);   // with the anvil on its chain over Red
         var anvil = seesaw.objectToUp!.transform;
         anvil.position = new Vector3(RedX, 3.1f, 1f);
         Props.Pillar(new Vector3(RedX + 0.9f, 0f, 1.5f), height: 4.3f, radius: 0.16f, color: ContentKit.Wood, parent: ctx.root);

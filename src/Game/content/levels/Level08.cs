@@ -1,3 +1,4 @@
+// High noon: back to back, the two pace apart, but Red turns early and shoots Blue in the back.
 namespace GrimGuess.Game;
 
 /// <summary>
@@ -7,6 +8,7 @@ namespace GrimGuess.Game;
 public sealed class Level08 : LevelDefinition
 {
     public override int number => 8;
+    public override string summary => "High noon: back to back, the two pace apart, but Red turns early and shoots Blue in the back.";
     public override int answer => 1;
     public override float timeAction => 4f;
     public override float timeSlowMotion => 1.75f;
@@ -42,8 +44,12 @@ public sealed class Level08 : LevelDefinition
         cues.red = red;
 
         var animator = rigGo.AddComponent<Animator>();
-        animator.controller = Controller();
+        animator.controller = Controller(0f, 0f);
         script.mAnimator = animator;
+        // The answer hangs on who fires first: each shot is a key timing of the level.
+        float blueLag = 0f, redLag = 0f;
+        ctx.KeyDelay("Blue's shot", d => { blueLag += d; animator.controller = Controller(blueLag, redLag); });
+        ctx.KeyDelay("Red's shot", d => { redLag += d; animator.controller = Controller(blueLag, redLag); });
         ctx.rig = script;
         ctx.deathTarget = blue.ragdoll!.GetComponent<Ragdoll>()!.hipRigid!.transform;
 
@@ -51,7 +57,8 @@ public sealed class Level08 : LevelDefinition
         rigGo.SetActive(true);
     }
 
-    private static AnimatorController Controller()
+    /// <summary>The duel; each lag moves that side's shot later (or sooner, when negative).</summary>
+    private static AnimatorController Controller(float blueLag, float redLag)
     {
         var c = new AnimatorController("Duel").AddTrigger("Intro").AddTrigger("Action");
         var rest = new AnimationClip("Rest", 1f, loop: true)
@@ -73,8 +80,8 @@ public sealed class Level08 : LevelDefinition
             .AddEvent(0f, "Walk", 1).AddEvent(0f, "Walk", 2)
             .AddEvent(1.2f, "Halt", 2).AddEvent(1.3f, "PlaySoundReload", 2).AddEvent(1.5f, "Aim", 2)
             .AddEvent(1.5f, "Halt", 1)
-            .AddEvent(1.95f, "FireBullet", 2)
-            .AddEvent(2.4f, "Aim", 1).AddEvent(2.9f, "FireBullet", 1);
+            .AddEvent(1.95f + redLag, "FireBullet", 2)
+            .AddEvent(2.4f, "Aim", 1).AddEvent(2.9f + blueLag, "FireBullet", 1);
         var restState = c.AddState("Rest", rest);
         var introState = c.AddState("Intro", intro);
         var actionState = c.AddState("Action", action);

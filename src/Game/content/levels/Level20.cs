@@ -8,6 +8,7 @@ namespace GrimGuess.Game;
 public sealed class Level20 : LevelDefinition
 {
     public override int number => 20;
+    public override string summary => "Quicksand: Blue's sword charge would beat Red's slow bomb, but it runs straight through a pool of quicksand.";
     public override int answer => 1;
     public override float timeAction => 3.5f;
     public override float timeSlowMotion => 0.15f;
@@ -23,7 +24,7 @@ public sealed class Level20 : LevelDefinition
             s.durationActionSword = 1f;
         });
         var red = LevelKit.Red(ctx, TypeWeapon.Bomb, 2.3f, s => s.bombMass = 6f);
-        Traps.Quicksand(new Vector3(-0.45f, 0f, 1f), width: 1.8f, depth: 1.5f, parent: ctx.root);
+        ctx.Key(Traps.Quicksand(new Vector3(-0.45f, 0f, 1f), width: 1.8f, depth: 1.5f, parent: ctx.root).root);
         Props.EmojiBubble(blue.transform, [Emoji.Anger], [1.2f]);
         Props.EmojiBubble(red.transform, [Emoji.Smirk], [2.2f]);
     }

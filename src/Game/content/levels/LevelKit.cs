@@ -1,6 +1,7 @@
 namespace GrimGuess.Game;
 
-/// <summary>Short forms for level files: a character of either side in one line.</summary>
+/// <summary>Short forms for level files: a character of either side in one line (also a key of the level:
+/// its place along X, and for a gun or bow the delay before it fires), a cue that starts a prop level.</summary>
 public static class LevelKit
 {
     public static CharacterControl Blue(LevelContext ctx, TypeWeapon weapon, float x, Action<CharacterSetup>? tune = null)
@@ -15,7 +16,30 @@ public static class LevelKit
         tune?.Invoke(setup);
         var c = CharacterFactory.Create(setup, ctx.root);
         if (player == 1) ctx.blue = c; else ctx.red = c;
+        string who = setup.Tag;
+        ctx.KeyMove(who, offset =>
+        {
+            c.transform.position += offset;
+            c.pointIntro += offset;
+        });
+        // Only guns and bows wait for delayAction; a character of a prop level never fires by itself.
+        if (!ctx.propLevel && weapon is TypeWeapon.Pistol or TypeWeapon.Rifle or TypeWeapon.Bow)
+            ctx.KeyDelay(who + " delay", d => c.delayAction = MathF.Max(0f, c.delayAction + d));
         return c;
+    }
+
+    /// <summary>Prop levels: a cue under the level's root that starts what the level adds to it
+    /// (<see cref="ActionCue.guns"/>, <see cref="ActionCue.stones"/>, <see cref="ActionCue.activate"/>,
+    /// <see cref="ActionCue.then"/>) <paramref name="delay"/> seconds after the action starts. The delay is
+    /// a key timing of the level.</summary>
+    public static ActionCue OnAction(LevelContext ctx, string name, float delay = 0f)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(ctx.root, false);
+        var cue = go.AddComponent<ActionCue>();
+        cue.delay = delay;
+        ctx.KeyDelay(name, d => cue.delay = MathF.Max(0f, cue.delay + d));
+        return cue;
     }
 
     /// <summary>A marker on the flight plane that shows where a steered shot goes (a glowing ring).</summary>
