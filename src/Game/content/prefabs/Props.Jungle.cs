@@ -180,4 +180,23 @@ public static partial class Props
             }
         }
     }
+
+    /// <summary>Dresses a stone trap's boulder as a bunch of coconuts in their husk (looks only: the
+    /// stone's body, colliders and harm stay as they are).</summary>
+    public static void Coconuts(StoneTrap trap)
+    {
+        var look = trap.stone.transform.Find("Look");
+        if (look == null) return;
+        var rock = look.Find("Rock");
+        if (rock != null) rock.gameObject.SetActive(false);
+        float r = trap.solid.radius / 0.82f;
+        var nut = ContentKit.Cached("coconut", () => MeshFactory.Sphere(0.5f, 16, 10));
+        var shell = ContentKit.Mat(Color.FromHex("#8A5A32"), 0.25f);
+        var husk = ContentKit.Mat(Color.FromHex("#A7C65A"), 0.2f);
+        var spots = new[] { new Vector3(-0.42f, -0.1f, -0.2f), new Vector3(0.42f, -0.12f, -0.15f), new Vector3(0f, -0.2f, -0.38f), new Vector3(0f, 0.05f, 0.3f), new Vector3(0f, 0.35f, 0f) };
+        for (int i = 0; i < spots.Length; i++)
+            ContentKit.Part(look, "Coconut", nut, i == spots.Length - 1 ? husk : shell, spots[i] * r * 0.95f, new Vector3(i * 40f, i * 70f, 0f), new Vector3(r * (i == spots.Length - 1 ? 0.8f : 0.95f), r * 0.88f, r * 0.88f));
+        ContentKit.Part(look, "Stalk", ContentKit.Cached("coconut stalk", () => MeshFactory.Cylinder(0.5f, 1f, 8)), ContentKit.Mat(Color.FromHex("#7C9A3E"), 0.2f),
+            new Vector3(0f, r * 0.62f, 0f), default, new Vector3(0.12f * r, 0.4f * r, 0.12f * r));
+    }
 }
