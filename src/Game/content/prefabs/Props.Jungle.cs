@@ -11,7 +11,7 @@ namespace GrimGuess.Game;
 public static partial class Props
 {
     public static readonly Color Moss = Color.FromHex("#6FB25A");
-    public static readonly Color VineGreen = Color.FromHex("#5E9B3C");
+    public static readonly Color Liana = Color.FromHex("#B08850");
     private static readonly Color RuinStone = Color.FromHex("#B3B08F");
 
     /// <summary>
@@ -158,24 +158,27 @@ public static partial class Props
         return MeshFactory.Combine(parts.ToArray());
     }
 
-    /// <summary>Turns a stone trap's ropes into green vines with a few leaves (looks only).</summary>
+    /// <summary>Turns a stone trap's ropes into thick lianas with a few leaves (looks only): a warm brown
+    /// that stands out against the green behind.</summary>
     public static void Vines(StoneTrap trap)
     {
-        var vine = ContentKit.Mat(VineGreen, 0.2f);
+        var vine = ContentKit.Mat(Liana, 0.2f);
         var leaf = ContentKit.Cached("vine leaf", () => MeshFactory.Sphere(0.5f, 8, 5));
         var leafMat = ContentKit.Mat(Color.FromHex("#72B84E"), 0.2f);
         foreach (var r in trap.root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
             if (r.sharedMaterial?.name != "Rope") continue;
             r.sharedMaterial = vine;
-            // A leaf or two on the longer pieces.
             var b = r.mesh!.bounds;
+            // Thicker than a rope: widen the straight hanging pieces across their length.
+            if (b.size.Y > 3f * MathF.Max(b.size.X, b.size.Z)) r.transform.localScale = new Vector3(1.7f, 1f, 1.7f);
+            // A leaf or two on the longer pieces.
             if (b.size.Length() < 0.4f) continue;
             int n = Math.Min(4, (int)(b.size.Length() / 0.45f));
             for (int i = 0; i < n; i++)
             {
                 var p = Vector3.Lerp(b.min, b.max, (i + 0.5f) / n);
-                var l = ContentKit.Part(r.transform, "Leaf", leaf, leafMat, p + new Vector3(0.05f, 0f, -0.03f), new Vector3(0f, 30f * i, 35f), new Vector3(0.16f, 0.06f, 0.1f));
+                var l = ContentKit.Part(r.transform, "Leaf", leaf, leafMat, p + new Vector3(0.05f, 0f, -0.03f), new Vector3(0f, 30f * i, 35f), new Vector3(0.2f, 0.07f, 0.12f));
                 l.castShadows = false;
             }
         }
@@ -199,4 +202,65 @@ public static partial class Props
         ContentKit.Part(look, "Stalk", ContentKit.Cached("coconut stalk", () => MeshFactory.Cylinder(0.5f, 1f, 8)), ContentKit.Mat(Color.FromHex("#7C9A3E"), 0.2f),
             new Vector3(0f, r * 0.62f, 0f), default, new Vector3(0.12f * r, 0.4f * r, 0.12f * r));
     }
+
+    /// <summary>
+    /// A small stepped temple standing on the floor at <paramref name="position"/>: <paramref name="steps"/>
+    /// layers up to <paramref name="height"/>, a flat top <paramref name="topWidth"/> wide with a little
+    /// shrine on it, each layer <paramref name="run"/> wider than the one above on both sides. Its two
+    /// faces are smooth slopes through the step noses, so what lands on one rolls down it and out along the
+    /// floor on that side; it stops shots like a wall. Returns the piece whose top is the middle of the top.
+    /// </summary>
+    public static PropPiece StepTemple(Vector3 position, float height = 1.6f, int steps = 8, float run = 0.27f, float topWidth = 0.7f,
+        float depth = 1.8f, Transform? parent = null)
+    {
+        steps = Math.Max(2, steps);
+        var root = Root("Step Temple", position, 0f, parent);
+        var rt = root.transform;
+        float h = height / steps, topHalf = topWidth * 0.5f;
+        var mesh = ContentKit.Cached($"step temple {height:0.##} {steps} {run:0.##} {topWidth:0.##} {depth:0.##}", () =>
+        {
+            var parts = new List<(Mesh, Matrix4x4, Color?)>();
+            var rng = new Random(23);
+            for (int i = 0; i < steps; i++)
+            {
+                float half = topHalf + (steps - 1 - i) * run;
+                var c = Color.Lerp(RuinStone, Color.FromHex("#9C9C7A"), (float)rng.NextDouble() * 0.5f + (i % 2) * 0.2f);
+                parts.Add((MeshFactory.RoundedBox(new Vector3(half * 2f, h, depth - i * 0.06f), 0.03f, 2), PropKit.At(new Vector3(0f, h * (i + 0.5f), 0f)), c));
+                // Moss on the treads, here and there.
+                if (i % 3 == 1)
+                    parts.Add((MeshFactory.Sphere(0.5f, 10, 6), PropKit.Trs(new Vector3((i % 2 == 0 ? -1 : 1) * (half - run * 0.5f), h * (i + 1), -depth * 0.2f), Vector3.Zero, new Vector3(run * 1.4f, 0.08f, depth * 0.4f)), Moss));
+            }
+            // The shrine: a block with a dark doorway and a slab roof.
+            float sw = MathF.Min(0.45f, topWidth * 0.6f);
+            parts.Add((MeshFactory.RoundedBox(new Vector3(sw, 0.42f, 0.5f), 0.03f, 2), PropKit.At(new Vector3(0f, height + 0.21f, 0.2f)), Color.FromHex("#C2BE9C")));
+            parts.Add((MeshFactory.RoundedBox(new Vector3(sw * 0.4f, 0.26f, 0.02f), 0.02f, 2), PropKit.At(new Vector3(0f, height + 0.15f, -0.06f)), Color.FromHex("#4A4F3E")));
+            parts.Add((MeshFactory.RoundedBox(new Vector3(sw + 0.14f, 0.08f, 0.64f), 0.03f, 2), PropKit.At(new Vector3(0f, height + 0.46f, 0.2f)), Color.FromHex("#A9A684")));
+            parts.Add((MeshFactory.Sphere(0.5f, 10, 6), PropKit.Trs(new Vector3(0f, height + 0.52f, 0.2f), Vector3.Zero, new Vector3(sw + 0.1f, 0.1f, 0.6f)), Moss));
+            return MeshFactory.Combine(parts.ToArray());
+        });
+        ContentKit.Part(rt, "Temple Look", mesh, ContentKit.Mat(Color.white, 0.1f));
+
+        // Colliders: the core under the top, and a slab on each face whose top lies on the line through
+        // the step noses, from the top's edge down to the floor.
+        var core = root.AddComponent<BoxCollider>();
+        core.center = new Vector3(0f, height * 0.5f, 0f);
+        core.size = new Vector3(topWidth, height, depth);
+        float baseHalf = topHalf + steps * run;
+        float len = MathF.Sqrt(height * height + (baseHalf - topHalf) * (baseHalf - topHalf));
+        float angle = MathF.Atan2(height, baseHalf - topHalf) * Mathf.Rad2Deg;
+        const float slab = 0.3f;
+        foreach (int side in new[] { -1, 1 })
+        {
+            var mid = new Vector3(side * (topHalf + baseHalf) * 0.5f, height * 0.5f, 0f);
+            var face = ContentKit.Node(rt, side < 0 ? "Left Face" : "Right Face", mid, new Vector3(0f, 0f, side < 0 ? angle : -angle));
+            var c = face.gameObject.AddComponent<BoxCollider>();
+            c.center = new Vector3(0f, -slab * 0.5f, 0f);
+            c.size = new Vector3(len, slab, depth);
+            c.sharedMaterial = TempleStone;
+        }
+        return new PropPiece(root, core, World(root, new Vector3(0f, height, 0f)));
+    }
+
+    private static PhysicsMaterial? templeStone;
+    private static PhysicsMaterial TempleStone => templeStone ??= new PhysicsMaterial("Temple Stone") { dynamicFriction = 0.8f, bounciness = 0.1f };
 }
