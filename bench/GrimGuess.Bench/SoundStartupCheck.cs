@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
+using GrimGuess.Game;
 using GrimGuess.Platform.Audio;
 
 namespace GrimGuess.Bench;
@@ -14,21 +15,21 @@ public static class SoundStartupCheck
     public static int Run(string[] args)
     {
         var sw = Stopwatch.StartNew();
-        var bank = SoundBank.Create();
+        var bank = GameSounds.Create();
         double cold = sw.Elapsed.TotalMilliseconds;
 
         var warm = new List<double>();
         for (int i = 0; i < 5; i++)
         {
             sw.Restart();
-            SoundBank.Create();
+            GameSounds.Create();
             warm.Add(sw.Elapsed.TotalMilliseconds);
         }
         warm.Sort();
 
         // The same work on one thread: what start-up would cost without the thread pool.
         sw.Restart();
-        foreach (var r in SoundRecipes.All) SoundRecipes.Build(r, AudioClip.DefaultSampleRate);
+        foreach (var r in SoundRecipes.All) r.Build(AudioClip.DefaultSampleRate);
         double single = sw.Elapsed.TotalMilliseconds;
 
         Console.WriteLine($"{"name",-18} {"length s",8} {"peak",6} {"rms",6}");
@@ -39,7 +40,7 @@ public static class SoundStartupCheck
             total += c.length;
         }
         Console.WriteLine($"{bank.All.Count} clips, {total:0.00} s of audio");
-        Console.WriteLine($"SoundBank.Create: cold {cold:0.0} ms, warm median {warm[warm.Count / 2]:0.0} ms (min {warm[0]:0.0}); one thread {single:0.0} ms");
+        Console.WriteLine($"GameSounds.Create: cold {cold:0.0} ms, warm median {warm[warm.Count / 2]:0.0} ms (min {warm[0]:0.0}); one thread {single:0.0} ms");
 
         int w = Array.IndexOf(args, "--wav");
         if (w >= 0 && w + 1 < args.Length)
@@ -57,5 +58,5 @@ public static class SoundStartupCheck
 public class SoundBankBench
 {
     [Benchmark]
-    public SoundBank Create() => SoundBank.Create();
+    public SoundBank Create() => GameSounds.Create();
 }

@@ -1,6 +1,8 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using GrimGuess.Game;
 
 namespace GrimGuess.Desktop;
 
@@ -25,6 +27,10 @@ internal sealed record LaunchOptions
     public bool levelsTable { get; init; }
     /// <summary>Folder to write the contact sheets of every level to.</summary>
     public string? contactSheet { get; init; }
+    /// <summary>Hidden, for tests: crash on purpose a few frames in, to check the crash report.</summary>
+    public bool crashTest { get; init; }
+    /// <summary>Hidden, for the packaging: write the icon files into this folder and exit.</summary>
+    public string? writeIcons { get; init; }
 }
 
 /// <summary>
@@ -66,6 +72,8 @@ internal static class CommandLine
             HelpName = "DIR",
         };
         var click = new Option<string[]>("--click") { Description = "Click at window pixel X,Y (from the top left) on frame N; repeatable.", HelpName = "X,Y@N", AllowMultipleArgumentsPerToken = false };
+        var crashTest = new Option<bool>("--crash-test") { Hidden = true };
+        var writeIcons = new Option<string?>("--write-icons") { Hidden = true, HelpName = "DIR" };
         var press = new Option<string[]>("--press") { Description = "Tap a key (Alpha1, Return, LeftArrow …) on frame N; repeatable.", HelpName = "KEY@N", AllowMultipleArgumentsPerToken = false };
         click.Validators.Add(r =>
         {
@@ -90,7 +98,10 @@ internal static class CommandLine
         var root = new RootCommand("Grim Guess: guess who dies first.")
         {
             dataDir, size, fullscreen, mute, screenshot, frames, headless, scene, fps, seed, noVsync, keepRunning, click, press, verify, levelsTable, contactSheet,
+            crashTest, writeIcons,
         };
+        foreach (var o in root.Options)
+            if (o is VersionOption) o.Action = new PrintVersion(output);
         root.Validators.Add(r =>
         {
             if (r.GetResult(screenshot) != null && r.GetResult(headless) != null)
@@ -141,7 +152,21 @@ internal static class CommandLine
             verifyLevels = result.GetValue(verify),
             levelsTable = result.GetValue(levelsTable),
             contactSheet = result.GetValue(contactSheet),
+            crashTest = result.GetValue(crashTest),
+            writeIcons = result.GetValue(writeIcons),
         };
+    }
+
+    /// <summary>The line --version prints: the game's name and release version.</summary>
+    public static string VersionLine => $"{GameSetup.Title} {GameInfo.Version}";
+
+    private sealed class PrintVersion(TextWriter output) : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            output.WriteLine(VersionLine);
+            return 0;
+        }
     }
 
     private static (int, int)? ParseSize(ArgumentResult r)

@@ -53,7 +53,7 @@ internal static class ContactSheet
             using var rt = new Runtime(seed: 7);
             Prefs.Use(new SettingsStore(Path.Combine(data, "settings.json")));
             GameSetup.RegisterScenes();
-            LevelVerifier.BuildServices(rt, levels.Count > 0 ? levels[0].number : 1);
+            GameServices.ForLevelCheck(levels.Count > 0 ? levels[0].number : 1);
             renderer = new SceneRenderer();
             services = new DesktopServices(rt, mute: true, renderer.gpu);
             DesktopHooks.Install(services);
@@ -144,7 +144,7 @@ internal static class ContactSheet
             return done();
         }
         // The pick: the bar in place.
-        Until(() => ui != null && ui.CanPick && ui.buttonBar!.transform.localPosition.Y >= LevelScreen.PickBarOn - 1f, 30f);
+        Until(() => ui != null && ui.CanPick && ui.buttonBar!.transform.localPosition.Y >= Constant.PICK_BAR_SHOWN_Y - 1f, 30f);
         var pick = Draw(rt, renderer, services, w, h);
         // The decisive moment: just after the first death.
         ui?.OnPickDieFirst(def.answer);

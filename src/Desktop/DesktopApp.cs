@@ -32,22 +32,28 @@ internal sealed class DesktopApp
 
     public int Run()
     {
-        // The data folder must be settled before anything reads the settings store.
-        if (options.dataDir != null) DataFolder.Override(options.dataDir);
-        // The level tools print tables on stdout: the log goes to its file only.
-        if (options.verifyLevels || options.levelsTable || options.contactSheet != null) Log.toConsole = false;
-        Log.OpenFile(DataFolder.FilePath("grimguess.log"));
-        Log.Info($"{GameSetup.Title} starting{(options.headless ? " headless" : "")}; data in {DataFolder.Path}");
+        if (options.writeIcons != null) return WriteIcons(options.writeIcons);
         try
         {
-            if (options.verifyLevels) return VerifyLevels();
-            if (options.contactSheet != null) return ContactSheet.Run(options.contactSheet, Levels.All, error);
-            if (options.levelsTable)
+            // The level tools play in folders of their own and print tables on stdout: they never open the
+            // player's data folder, and the log stays off the console.
+            if (options.verifyLevels || options.levelsTable || options.contactSheet != null)
             {
+                Log.toConsole = false;
+                GameFiles.Apply();
+                if (options.verifyLevels) return VerifyLevels();
+                if (options.contactSheet != null) return ContactSheet.Run(options.contactSheet, Levels.All, error);
                 Console.Write(LevelVerifier.SummaryTable(Levels.All));
                 return ExitOk;
             }
+            // The data folder must be settled before anything reads the settings store.
+            if (options.dataDir != null) DataFolder.Override(options.dataDir);
+            Log.OpenFile(DataFolder.FilePath("grimguess.log"));
+            Log.Info($"{GameSetup.Title} {GameInfo.Version} starting{(options.headless ? " headless" : "")}; data in {DataFolder.Path}");
+            GameFiles.Apply();
             using var rt = new Runtime(options.seed);
+            Prefs.Use(SettingsStore.OpenDefault());
+            SceneManager.sceneLoaded += s => CrashReport.scene = s.name;
             GameSetup.RegisterScenes();
             Diagnostics.TestCard.Register();
             var scene = options.scene ?? GameSetup.FirstScene;
@@ -61,13 +67,64 @@ internal sealed class DesktopApp
         }
         catch (Exception e)
         {
-            Log.Exception(e, "Desktop");
-            return ExitFailure;
+            return Crashed(e, windowOpen: false);
         }
         finally
         {
             Log.Info($"{GameSetup.Title} stopped");
             Log.CloseFile();
+        }
+    }
+
+    // ---- crashes -----------------------------------------------------------------------------------------
+
+    /// <summary>Frame on which --crash-test throws: late enough for the first scene to be up and drawn.</summary>
+    public const int CrashTestFrame = 5;
+
+    /// <summary>Thrown by --crash-test.</summary>
+    internal sealed class CrashTestException() : Exception("A crash on purpose (--crash-test), to check the crash report.");
+
+    private void CrashTest(int frame)
+    {
+        if (options.crashTest && frame == CrashTestFrame) throw new CrashTestException();
+    }
+
+    /// <summary>An exception got out of the game: the crash report, a line on stderr, and the crash screen
+    /// while the window is still open (or, on Windows without a window, a message box: there is no console).</summary>
+    private int Crashed(Exception e, bool windowOpen)
+    {
+        var report = CrashReport.Write(e);
+        var message = CrashReport.Message(e, report);
+        try
+        {
+            Log.Exception(e, "Crash");
+            if (report != null) Log.Error($"Crash report written to {report}");
+            error.WriteLine($"GrimGuess.Desktop: {message}");
+        }
+        catch (Exception) { /* telling is best effort: the report is what matters */ }
+        try
+        {
+            if (windowOpen)
+                new CrashScreen(report, Log.FilePath, GameFiles.Fonts).Show(options.frames != null ? CrashScreen.ScriptedFrames : null,
+                    options.screenshot != null ? () => SaveScreenshot(options.screenshot) : null);
+            else if (OperatingSystem.IsWindows() && !options.headless && options.frames == null)
+                WindowsConsole.MessageBox($"{GameSetup.Title} crashed", message);
+        }
+        catch (Exception inner) { Log.Exception(inner, "Crash screen"); }
+        return ExitFailure;
+    }
+
+    private int WriteIcons(string folder)
+    {
+        try
+        {
+            foreach (var f in IconFiles.WriteAll(folder)) Console.WriteLine(f);
+            return ExitOk;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"GrimGuess.Desktop: could not write the icons into {folder}: {e.Message}");
+            return ExitFailure;
         }
     }
 
@@ -113,6 +170,7 @@ internal sealed class DesktopApp
         for (int frame = 0; options.frames is not { } n || frame < n; frame++)
         {
             if (rt.QuitRequested) break;
+            CrashTest(frame + 1);
             if (!options.script.isEmpty)
             {
                 Input.state.BeginFrame();
@@ -156,6 +214,10 @@ internal sealed class DesktopApp
             DesktopHooks.Install(services);
             return Loop(rt, scene, renderer, services, runInBackground);
         }
+        catch (Exception e)
+        {
+            return Crashed(e, windowOpen: true);
+        }
         finally
         {
             if (services != null)
@@ -177,6 +239,7 @@ internal sealed class DesktopApp
         SceneManager.LoadScene(scene);
         rt.Step(0f);   // builds the scene so that the first drawn frame has it
 
+        var startup = new StartupClock(scene);
         bool paused = false;
         int targetFps = int.MinValue;
         int frame = 0;
@@ -204,6 +267,7 @@ internal sealed class DesktopApp
             double now = clock.Elapsed.TotalSeconds;
             float wall = (float)(now - last);
             last = now;
+            CrashTest(frame + 1);
             if (!paused)
             {
                 if (input.Update(Input.state)) ToggleFullscreen();
@@ -230,6 +294,7 @@ internal sealed class DesktopApp
             if (last_ && options.screenshot != null) shot = SaveScreenshot(options.screenshot);
             services.audio.Update();
             Raylib.EndDrawing();
+            startup.FrameDrawn(SceneManager.GetActiveScene().name);
             if (last_) return shot;
         }
         return ExitOk;
@@ -299,6 +364,42 @@ internal sealed class DesktopApp
     {
         try { Process.Start(new ProcessStartInfo(url) { UseShellExecute = true }); }
         catch (Exception e) { Log.Warning($"Could not open {url}: {e.Message}"); }
+    }
+}
+
+/// <summary>
+/// How long a start takes, from the launch of the process: to the first frame on screen, and, on a normal start
+/// through the loader, to the first frame of the game past the loading screens. Each is logged once.
+/// </summary>
+internal sealed class StartupClock
+{
+    private bool firstDone, gameDone;
+
+    public StartupClock(string firstScene) { gameDone = firstScene != Boot.LoaderScene; }
+
+    public void FrameDrawn(string scene)
+    {
+        if (firstDone && gameDone) return;
+        if (!firstDone)
+        {
+            firstDone = true;
+            Log.Info($"Start-up: first frame {SinceLaunch()} ms after launch");
+        }
+        if (!gameDone && scene != Boot.LoaderScene && scene != Boot.SplashScene)
+        {
+            gameDone = true;
+            Log.Info($"Start-up: {scene} drawn {SinceLaunch()} ms after launch");
+        }
+    }
+
+    private static long SinceLaunch()
+    {
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            return (long)(DateTime.Now - self.StartTime).TotalMilliseconds;
+        }
+        catch (Exception) { return -1; }
     }
 }
 

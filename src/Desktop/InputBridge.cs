@@ -1,6 +1,7 @@
 using System.Numerics;
 using GrimGuess.Platform;
 using Raylib_cs;
+using GamepadButton = GrimGuess.Platform.GamepadButton;
 
 namespace GrimGuess.Desktop;
 
@@ -18,6 +19,15 @@ internal interface IDeviceInput
     /// <summary>Window size in screen coordinates and the framebuffer size in pixels (they differ on high-DPI screens).</summary>
     (int width, int height) screenSize { get; }
     (int width, int height) renderSize { get; }
+
+    // Gamepads, numbered from 0 (a device without any keeps these defaults).
+    bool IsGamepadAvailable(int pad) => false;
+    string GetGamepadName(int pad) => "";
+    bool IsGamepadButtonDown(int pad, Raylib_cs.GamepadButton button) => false;
+    /// <summary>Went down since the last frame (true even when it is already up again).</summary>
+    bool IsGamepadButtonPressed(int pad, Raylib_cs.GamepadButton button) => false;
+    /// <summary>-1..1; sticks have y down.</summary>
+    float GetGamepadAxisMovement(int pad, GamepadAxis axis) => 0f;
 }
 
 internal sealed class RaylibDeviceInput : IDeviceInput
@@ -30,6 +40,11 @@ internal sealed class RaylibDeviceInput : IDeviceInput
     public Vector2 wheel => Raylib.GetMouseWheelMoveV();
     public (int width, int height) screenSize => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     public (int width, int height) renderSize => (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    public bool IsGamepadAvailable(int pad) => Raylib.IsGamepadAvailable(pad);
+    public string GetGamepadName(int pad) => Raylib.GetGamepadName_(pad) ?? "";
+    public bool IsGamepadButtonDown(int pad, Raylib_cs.GamepadButton button) => Raylib.IsGamepadButtonDown(pad, button);
+    public bool IsGamepadButtonPressed(int pad, Raylib_cs.GamepadButton button) => Raylib.IsGamepadButtonPressed(pad, button);
+    public float GetGamepadAxisMovement(int pad, GamepadAxis axis) => Raylib.GetGamepadAxisMovement(pad, axis);
 }
 
 /// <summary>
@@ -39,11 +54,22 @@ internal sealed class RaylibDeviceInput : IDeviceInput
 /// Mouse positions are converted to framebuffer pixels with the origin at the bottom left; the scale is
 /// worked out from the current window and framebuffer sizes every frame, so it is right straight after a
 /// resize or a switch to fullscreen on high-DPI screens.
+///
+/// The gamepad goes the same way: the first one connected (of four) fills the game's gamepad buttons
+/// (D-pad, A/B/X/Y, bumpers, Start/Back) and its left stick, with y turned up and a round dead zone
+/// (<see cref="StickDeadZone"/>) so that a resting stick reads exactly zero; beyond it the stick is
+/// rescaled to reach 1 at the rim. The game's input state turns the D-pad and stick into repeating
+/// navigation steps. A pad that goes away releases everything it held.
 /// </summary>
 internal sealed class InputBridge
 {
     private static readonly (KeyCode code, KeyboardKey key)[] keyMap = BuildKeyMap();
+    internal static readonly (GamepadButton code, Raylib_cs.GamepadButton button)[] padMap = BuildPadMap();
+    /// <summary>Stick lean (0..1) below which it reads as centred.</summary>
+    public const float StickDeadZone = 0.25f;
+    private const int MaxPads = 4;
     private readonly IDeviceInput device;
+    private int pad = -1;
     private bool hideReturn, hideKeypadEnter, hideF11;
     private bool wasEnter, wasKeypadEnter, wasF11;
 
@@ -86,8 +112,64 @@ internal sealed class InputBridge
         state.SetMousePosition(ToFramebuffer(device.mousePosition, device.screenSize, device.renderSize));
         var wheel = device.wheel;
         if (wheel != Vector2.Zero) state.AddScroll(wheel);
+        UpdateGamepad(state);
         return toggle;
     }
+
+    private void UpdateGamepad(InputState state)
+    {
+        int now = FindPad();
+        if (now != pad)
+        {
+            if (now >= 0) Log.Info($"Gamepad {now} connected: {device.GetGamepadName(now)}");
+            else Log.Info($"Gamepad {pad} disconnected");
+            pad = now;
+        }
+        state.SetGamepadConnected(pad >= 0);
+        foreach (var (code, button) in padMap)
+        {
+            bool down = pad >= 0 && device.IsGamepadButtonDown(pad, button);
+            if (!down && pad >= 0 && device.IsGamepadButtonPressed(pad, button)) state.TapGamepadButton(code);
+            else state.SetGamepadButton(code, down);
+        }
+        var raw = pad >= 0
+            ? new Vector2(device.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -device.GetGamepadAxisMovement(pad, GamepadAxis.LeftY))
+            : Vector2.Zero;
+        state.SetLeftStick(DeadZone(raw, StickDeadZone));
+    }
+
+    /// <summary>The pad in use: the one already in use while it stays, else the first connected.</summary>
+    private int FindPad()
+    {
+        if (pad >= 0 && device.IsGamepadAvailable(pad)) return pad;
+        for (int i = 0; i < MaxPads; i++) if (device.IsGamepadAvailable(i)) return i;
+        return -1;
+    }
+
+    /// <summary>A round dead zone: zero inside, then rescaled so that the rim still reads 1.</summary>
+    internal static Vector2 DeadZone(Vector2 v, float zone)
+    {
+        float m = v.Length();
+        if (!(m > zone)) return Vector2.Zero;   // also NaN
+        float scaled = MathF.Min(1f, (m - zone) / (1f - zone));
+        return v * (scaled / m);
+    }
+
+    internal static (GamepadButton, Raylib_cs.GamepadButton)[] BuildPadMap() =>
+    [
+        (GamepadButton.DPadUp, Raylib_cs.GamepadButton.LeftFaceUp),
+        (GamepadButton.DPadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (GamepadButton.DPadLeft, Raylib_cs.GamepadButton.LeftFaceLeft),
+        (GamepadButton.DPadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+        (GamepadButton.A, Raylib_cs.GamepadButton.RightFaceDown),
+        (GamepadButton.B, Raylib_cs.GamepadButton.RightFaceRight),
+        (GamepadButton.X, Raylib_cs.GamepadButton.RightFaceLeft),
+        (GamepadButton.Y, Raylib_cs.GamepadButton.RightFaceUp),
+        (GamepadButton.LeftBumper, Raylib_cs.GamepadButton.LeftTrigger1),
+        (GamepadButton.RightBumper, Raylib_cs.GamepadButton.RightTrigger1),
+        (GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
+        (GamepadButton.Back, Raylib_cs.GamepadButton.MiddleLeft),
+    ];
 
     private bool IsHidden(KeyCode code) =>
         (code == KeyCode.Return && hideReturn) || (code == KeyCode.KeypadEnter && hideKeypadEnter) || (code == KeyCode.F11 && hideF11);

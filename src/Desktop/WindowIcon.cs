@@ -1,3 +1,4 @@
+using GrimGuess.Game;
 using Raylib_cs;
 
 namespace GrimGuess.Desktop;
@@ -9,8 +10,10 @@ namespace GrimGuess.Desktop;
 /// </summary>
 internal static unsafe class WindowIcon
 {
-    private static readonly (float r, float g, float b) Blue = (0f, 215f, 255f), Red = (244f, 86f, 79f),
+    private static readonly (float r, float g, float b) Blue = Bytes(Palette.TeamBlue), Red = Bytes(Palette.TeamRed),
         Outline = (38f, 44f, 74f), EyeWhite = (255f, 255f, 255f), Pupil = (38f, 44f, 74f);
+
+    private static (float r, float g, float b) Bytes(Platform.Color c) => (MathF.Round(c.r * 255f), MathF.Round(c.g * 255f), MathF.Round(c.b * 255f));
     private static readonly float[] EyeX = [0.34f, 0.66f];
 
     /// <summary>RGBA pixels, rows from the top.</summary>

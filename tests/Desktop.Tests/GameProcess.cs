@@ -33,7 +33,18 @@ internal static class GameProcess
         throw new FileNotFoundException($"GrimGuess.Desktop.dll was found neither next to the tests ({here}) nor in src/Desktop/bin; build the solution first.");
     }
 
-    public static Result Run(IEnumerable<string> args, string? display = null, int timeoutSeconds = 180)
+    /// <summary>The repository's root folder (the one holding GrimGuess.sln).</summary>
+    public static string RepoRoot { get; } = FindRepoRoot();
+
+    private static string FindRepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "GrimGuess.sln"))) return dir.FullName;
+        throw new DirectoryNotFoundException($"no GrimGuess.sln above {AppContext.BaseDirectory}");
+    }
+
+    public static Result Run(IEnumerable<string> args, string? display = null, int timeoutSeconds = 180,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo(DotnetHost())
         {
@@ -45,6 +56,7 @@ internal static class GameProcess
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display != null) psi.Environment["DISPLAY"] = display;
         psi.Environment.Remove("GRIMGUESS_DATA_DIR");
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
 
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
         var stdout = p.StandardOutput.ReadToEndAsync();

@@ -1,6 +1,8 @@
 using System.Numerics;
 using GrimGuess.Platform;
 using Raylib_cs;
+using GamepadButton = GrimGuess.Platform.GamepadButton;
+using RButton = Raylib_cs.GamepadButton;
 
 namespace GrimGuess.Desktop.Tests;
 
@@ -21,6 +23,18 @@ public class InputBridgeTests
         public Vector2 wheel => Vector2.Zero;
         public (int width, int height) screenSize => screen;
         public (int width, int height) renderSize => render;
+
+        // One gamepad, at index padIndex while connected.
+        public int padIndex = 0;
+        public bool padConnected;
+        public readonly HashSet<RButton> buttons = new();
+        public readonly HashSet<RButton> buttonTaps = new();
+        public Vector2 rawStick;   // raylib's convention: y down
+        public bool IsGamepadAvailable(int pad) => padConnected && pad == padIndex;
+        public bool IsGamepadButtonDown(int pad, RButton button) => IsGamepadAvailable(pad) && buttons.Contains(button);
+        public bool IsGamepadButtonPressed(int pad, RButton button) => IsGamepadAvailable(pad) && buttonTaps.Contains(button);
+        public float GetGamepadAxisMovement(int pad, GamepadAxis axis) => !IsGamepadAvailable(pad) ? 0f
+            : axis == GamepadAxis.LeftX ? rawStick.X : axis == GamepadAxis.LeftY ? rawStick.Y : 0.3f;   // other axes drift: never read
     }
 
     [Fact]
@@ -126,5 +140,110 @@ public class InputBridgeTests
         Assert.Contains(table, t => t.code == KeyCode.Return && t.key == KeyboardKey.Enter);
         Assert.Contains(table, t => t.code == KeyCode.Alpha7 && t.key == KeyboardKey.Seven);
         Assert.Contains(table, t => t.code == KeyCode.F12 && t.key == KeyboardKey.F12);
+    }
+
+    [Fact]
+    public void Every_gamepad_button_is_read_from_exactly_one_raylib_button()
+    {
+        var table = InputBridge.BuildPadMap();
+        var expected = Enum.GetValues<GamepadButton>().Where(b => b != GamepadButton.None && b != GamepadButton.Count);
+        Assert.Equal(expected.OrderBy(b => b), table.Select(t => t.Item1).OrderBy(b => b));
+        Assert.Equal(table.Length, table.Select(t => t.Item2).Distinct().Count());
+        Assert.Contains((GamepadButton.A, RButton.RightFaceDown), table);        // the bottom face button confirms
+        Assert.Contains((GamepadButton.B, RButton.RightFaceRight), table);       // the right one backs out
+        Assert.Contains((GamepadButton.LeftBumper, RButton.LeftTrigger1), table);
+        Assert.Contains((GamepadButton.DPadLeft, RButton.LeftFaceLeft), table);
+    }
+
+    [Fact]
+    public void Gamepad_buttons_give_press_hold_and_release_edges_and_a_quick_tap_still_counts()
+    {
+        using var rt = new Runtime(seed: 1);
+        var dev = new FakeDevice { padConnected = true, padIndex = 2 };   // whichever slot it sits in
+        var bridge = new InputBridge(dev);
+        dev.buttons.Add(RButton.RightFaceDown);
+        bridge.Update(Input.state);
+        Assert.True(Input.gamepadConnected);
+        Assert.True(Input.GetButtonDown(GamepadButton.A));
+        Assert.True(Input.anyButtonDown);
+        Assert.True(Input.GetButton(GamepadButton.A));
+        bridge.Update(Input.state);
+        Assert.False(Input.GetButtonDown(GamepadButton.A));
+        Assert.True(Input.GetButton(GamepadButton.A));
+        dev.buttons.Clear();
+        bridge.Update(Input.state);
+        Assert.True(Input.GetButtonUp(GamepadButton.A));
+        Assert.False(Input.GetButton(GamepadButton.A));
+
+        dev.buttonTaps.Add(RButton.RightTrigger1);   // down and up between two frames
+        bridge.Update(Input.state);
+        Assert.True(Input.GetButtonDown(GamepadButton.RightBumper));
+        Assert.True(Input.GetButtonUp(GamepadButton.RightBumper));
+        Assert.False(Input.GetButton(GamepadButton.RightBumper));
+    }
+
+    [Fact]
+    public void A_gamepad_going_away_releases_what_it_held()
+    {
+        using var rt = new Runtime(seed: 1);
+        var dev = new FakeDevice { padConnected = true, rawStick = new Vector2(1f, 0f) };
+        var bridge = new InputBridge(dev);
+        dev.buttons.Add(RButton.LeftFaceUp);
+        bridge.Update(Input.state);
+        Assert.True(Input.GetButton(GamepadButton.DPadUp));
+        dev.padConnected = false;
+        bridge.Update(Input.state);
+        Assert.False(Input.gamepadConnected);
+        Assert.True(Input.GetButtonUp(GamepadButton.DPadUp));
+        Assert.False(Input.GetButton(GamepadButton.DPadUp));
+        Assert.Equal(Vector2.Zero, Input.leftStick);
+    }
+
+    [Theory]
+    [InlineData(0.2f, 0f, 0f, 0f)]              // resting drift reads as centred
+    [InlineData(0.15f, 0.15f, 0f, 0f)]          // round: 0.21 off centre on a diagonal is still inside
+    [InlineData(1f, 0f, 1f, 0f)]                // the rim still reaches 1
+    [InlineData(0f, -1f, 0f, 1f)]               // pushed up (raylib's y is down): up is positive
+    [InlineData(0.625f, 0f, 0.5f, 0f)]          // rescaled past the dead zone
+    [InlineData(0f, 0.4f, 0f, -0.2f)]
+    [InlineData(float.NaN, 0f, 0f, 0f)]         // a driver's garbage never moves anything
+    public void The_left_stick_has_a_round_dead_zone_and_y_up(float rx, float ry, float ex, float ey)
+    {
+        using var rt = new Runtime(seed: 1);
+        var dev = new FakeDevice { padConnected = true, rawStick = new Vector2(rx, ry) };
+        new InputBridge(dev).Update(Input.state);
+        Assert.True(Vector2.Distance(new Vector2(ex, ey), Input.leftStick) < 1e-4f, $"stick {Input.leftStick}");
+    }
+
+    /// <summary>The bridge, then a game frame, at 60 fps for <paramref name="frames"/> frames; the
+    /// navigation steps seen, as "Right@0.40".</summary>
+    private static List<string> StepsThroughBridge(InputBridge bridge, Runtime rt, int frames)
+    {
+        var seen = new List<string>();
+        for (int i = 0; i < frames; i++)
+        {
+            bridge.Update(Input.state);
+            rt.Step(1f / 60);
+            if (Input.navigationMove != MoveDirection.None) seen.Add($"{Input.navigationMove}@{i / 60f:0.00}");
+        }
+        return seen;
+    }
+
+    [Fact]
+    public void A_held_stick_or_d_pad_steps_at_once_then_repeats_and_a_drifting_stick_never_steps()
+    {
+        using var rt = new Runtime(seed: 1);
+        var dev = new FakeDevice { padConnected = true };
+        var bridge = new InputBridge(dev);
+        dev.rawStick = new Vector2(0.3f, 0.1f);
+        Assert.Empty(StepsThroughBridge(bridge, rt, 60));
+
+        dev.rawStick = new Vector2(0.95f, 0f);
+        Assert.Equal(new[] { "Right@0.00", "Right@0.40", "Right@0.50", "Right@0.60" }, StepsThroughBridge(bridge, rt, 39));
+        dev.rawStick = Vector2.Zero;
+        Assert.Empty(StepsThroughBridge(bridge, rt, 30));
+
+        dev.buttons.Add(RButton.LeftFaceDown);
+        Assert.Equal(new[] { "Down@0.00", "Down@0.40", "Down@0.50" }, StepsThroughBridge(bridge, rt, 33));
     }
 }

@@ -181,4 +181,45 @@ public class WindowedTests
             }
         return sum / (3.0 * a.w * a.h);
     }
+
+    /// <summary>A Tab injected through the input path lands the keyboard focus on the showcase button, and
+    /// the renderer draws the ring around it: a bright band just outside the button on all four sides,
+    /// where the same frame without the key shows the dark panel.</summary>
+    [SkippableFact]
+    public void A_tab_draws_the_focus_ring_around_the_showcase_button()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        using var tmp = new TempDir();
+        Png Shot(string name, params string[] extra)
+        {
+            var png = tmp.File(name);
+            var r = GameProcess.Run(["--scene", "Showcase", "--size", "540x960", "--screenshot", png, "--frames", "60", "--fps", "60",
+                "--data-dir", tmp.File("data-" + name), "--mute", .. extra], display.Display);
+            Assert.True(r.exitCode == 0, $"exit {r.exitCode}\n{r.stdout}\n{r.stderr}");
+            Assert.DoesNotContain("Showcase button clicked", r.stdout);   // the focus lands; nothing is pressed
+            return Png.Read(png);
+        }
+        var plain = Shot("plain.png");
+        var focused = Shot("focused.png", "--press", "Tab@30");
+
+        // The button spans x 40..270, y 667..737 (its centre at (155, 702)); the ring lies some 6 to 14
+        // pixels outside it. Each probe runs across that band on one side.
+        var probes = new (int x0, int y0, int dx, int dy)[] { (155, 648, 0, 1), (155, 740, 0, 1), (20, 702, 1, 0), (272, 702, 1, 0) };
+        foreach (var (x0, y0, dx, dy) in probes)
+        {
+            int Brightest(Png img)
+            {
+                int best = 0;
+                for (int i = 0; i < 16; i++)
+                {
+                    var (r, g, b, _) = img[x0 + dx * i, y0 + dy * i];
+                    best = Math.Max(best, Math.Min(r, Math.Min(g, b)));
+                }
+                return best;
+            }
+            int on = Brightest(focused), off = Brightest(plain);
+            Assert.True(on >= 170, $"no bright ring across ({x0}, {y0}): brightest {on}");
+            Assert.True(off < 130, $"bright already without the focus across ({x0}, {y0}): {off}");
+        }
+    }
 }

@@ -6,7 +6,8 @@ namespace GrimGuess.Game.Tests;
 
 /// <summary>
 /// A headless game for tests: its own runtime, its own settings store in a temp folder, and the
-/// persistent services (progress, catalogue, analytics and ads with scripted fakes).
+/// persistent services as the game's composition root builds them (<see cref="GameServices"/>), with the
+/// test catalogue and scripted fakes for analytics and ads.
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
@@ -43,19 +44,11 @@ public sealed class GameWorld : IDisposable
     {
         rt.Build(() =>
         {
-            var go = new GameObject("Services");
-            go.SetActive(false);
-            gm = go.AddComponent<GameManager>();
-            items = go.AddComponent<ItemDataManager>();
-            items.skinData = SkinCatalogue;
-            items.hatData = HatCatalogue;
-            analytics = go.AddComponent<FireBaseManager>();
-            analytics.sdk = analyticsSdk;
-            ads = go.AddComponent<AdManager>();
-            ads.sdk = adSdk;
-            ads.attribution = analyticsSdk;
-            gm.startSequenceOnStart = false;
-            go.SetActive(true);
+            var services = GameServices.Build(analyticsSdk, _ => adSdk, new ServiceOptions { skins = SkinCatalogue, hats = HatCatalogue });
+            gm = services.progress;
+            items = services.items;
+            analytics = services.analytics;
+            ads = services.ads;
         });
     }
 

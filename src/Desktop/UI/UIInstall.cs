@@ -9,7 +9,7 @@ public static partial class DesktopHooks
     /// sprites taken from the scene renderer's GPU cache.</summary>
     static partial void InstallUI(DesktopServices services)
     {
-        var renderer = new UIRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        var renderer = new UIRenderer(GameFiles.Fonts);
         var gpu = services.gpu;
         renderer.renderTextureResolver = rtex => gpu.Target(rtex).Texture;
         services.overlays.Add(new UIOverlay(services.runtime.GetSystem<UISystem>(), renderer));

@@ -106,6 +106,7 @@ public sealed class UIRenderer : IDisposable
                     case UIDrawKind.Rect: DrawRect(c); break;
                     case UIDrawKind.Sprite: DrawSprite(c); break;
                     case UIDrawKind.Text: DrawText(c); break;
+                    case UIDrawKind.FocusRing: DrawFocusRing(c); break;
                     case UIDrawKind.ClipPush: clips.Push(c.rect); Scissor(c.rect); break;
                     case UIDrawKind.ClipPop:
                         if (clips.Count > 0) clips.Pop();
@@ -152,6 +153,36 @@ public sealed class UIRenderer : IDisposable
             int b = Math.Max(ri, wi) + 2;
             NPatch(tex, new Rectangle(0, 0, tex.Width, tex.Height), b, d, c.rotation, C(c.outlineColor));
         }
+    }
+
+    /// <summary>Period of the focus ring's pulse, seconds.</summary>
+    private const float FocusPulseSeconds = 1.1f;
+    private static readonly PColor FocusEdge = new(0.04f, 0.05f, 0.12f, 0.6f);
+
+    /// <summary>The keyboard/gamepad focus: a bright rounded ring that gently breathes (it grows a little
+    /// and brightens on a slow pulse), laid over a dark edge a little wider on both sides, so it reads on
+    /// light panels as well as dark ones and over any button colour.</summary>
+    private void DrawFocusRing(in UIDrawCommand c)
+    {
+        float pulse = 0.5f + 0.5f * MathF.Sin((float)GetTime() * MathF.Tau / FocusPulseSeconds);
+        float grow = c.outlineWidth * 0.3f * pulse;
+        var d = Dest(c.rect, Vector2.Zero, grow);
+        float radius = MathF.Min(c.cornerRadius * k, MathF.Min(d.Width, d.Height) * 0.5f);
+        int ri = Math.Max(0, (int)MathF.Round(radius));
+        int wi = Math.Max(2, (int)MathF.Round(c.outlineWidth * k));
+        float edge = MathF.Max(2f, MathF.Round(wi * 0.3f));
+        int ei = (int)edge;
+
+        var dark = new Rectangle(d.X, d.Y, d.Width + 2f * edge, d.Height + 2f * edge);
+        var darkTex = RingTexture(ri + ei, wi + 2 * ei);
+        int db = Math.Max(ri + ei, wi + 2 * ei) + 2;
+        var ec = FocusEdge;
+        NPatch(darkTex, new Rectangle(0, 0, darkTex.Width, darkTex.Height), db, dark, c.rotation, C(new PColor(ec.r, ec.g, ec.b, ec.a * c.color.a)));
+
+        var tex = RingTexture(ri, wi);
+        int b = Math.Max(ri, wi) + 2;
+        var col = c.color;
+        NPatch(tex, new Rectangle(0, 0, tex.Width, tex.Height), b, d, c.rotation, C(new PColor(col.r, col.g, col.b, col.a * (0.8f + 0.2f * pulse))));
     }
 
     private void FillRounded(Rectangle centred, float radius, float rotation, RColor color)

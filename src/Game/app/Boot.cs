@@ -32,13 +32,14 @@ public static class Boot
         area.offsetMax = new Vector2(-8, -8);
         var fill = UIKit.Stretch(area, "Fill");
         var img = fill.gameObject.AddComponent<Image>();
-        img.color = UIKit.Gold;
+        img.color = Palette.Gold;
         img.cornerRadius = 22;
         img.raycastTarget = false;
         var slider = track.gameObject.AddComponent<Slider>();
         slider.fillRect = fill;
         slider.interactable = false;
         UIKit.Label(canvas.transform, "Hint", "LOADING", FontFace.Bold, 48, Color.white, new Vector2(0, -450), new Vector2(600, 80), outline: 4);
+        UIKit.Label(canvas.transform, "Version", "v" + GameInfo.Version, FontFace.Body, 34, Color.white.WithAlpha(0.8f), new Vector2(0, -900), new Vector2(400, 60));
         return slider;
     }
 
@@ -56,22 +57,7 @@ public static class Boot
         canvas.gameObject.AddComponent<SplashScreen>().sliderLoading = slider;
 
         // One persistent root holds every service.
-        var services = new GameObject("Services");
-        services.SetActive(false);
-        services.AddComponent<ObjectDontDestroy>();
-        var gm = services.AddComponent<GameManager>();
-        var items = services.AddComponent<ItemDataManager>();
-        items.skinData = Catalogue.Skins;
-        items.hatData = Catalogue.Hats;
-        items.petData = Catalogue.Pets;
-        var analytics = new LocalAnalytics();
-        var fb = services.AddComponent<FireBaseManager>();
-        fb.sdk = analytics;
-        var ads = services.AddComponent<AdManager>();
-        ads.sdk = services.AddComponent<HouseAdSdk>();
-        ads.attribution = analytics;
-        gm.sceneAfterStart = MenuScene;
-        services.SetActive(true);
+        GameServices.ForGame(sceneAfterStart: MenuScene);
     }
 
     /// <summary>Until the main menu is built, the menu scene goes straight on to the level the saved

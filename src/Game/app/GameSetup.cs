@@ -12,10 +12,7 @@ public static class GameSetup
     /// <summary>Registers the scenes on the current runtime.</summary>
     public static void RegisterScenes()
     {
-        SceneManager.Register(ShowcaseScene.Name, ShowcaseScene.Build);
-        // Dev scenes of the characters and of the trap, prop, effect and stage prefabs.
-        CharacterLabScene.Register();
-        PropLab.RegisterScenes();
+        Labs.Register();
         Boot.Register();
         LevelScene.RegisterAll(Levels.All);
     }

@@ -31,9 +31,12 @@ public class RatingPopup : Behaviour
         Invoke(nameof(HidePopup), 0.5f);
     }
 
+    /// <summary>Closes the popup (after a star, or on Esc / B without a rating) and shows the result panel.</summary>
     public void HidePopup()
     {
-        (root ?? gameObject).SetActive(false);
+        var popup = root ?? gameObject;
+        if (!popup.activeSelf) return;   // closed already: the panel is up, its count-up must not run twice
+        popup.SetActive(false);
         var ui = UIManager.Instance;
         if (ui == null) return;
         ui.endObject?.SetActive(true);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using GrimGuess.Platform;
 using GrimGuess.Platform.UI;
@@ -5,15 +6,14 @@ using GrimGuess.Platform.UI;
 namespace GrimGuess.Game;
 
 /// <summary>
-/// Builds the level screen on the 1080×1920 design canvas: the top bar, the pick bar (slid between local
-/// Y −1200 off screen and −517 on), the result panel, the coin burst, the chest window, the end-of-content
+/// Builds the level screen on the 1080×1920 design canvas: the top bar, the pick bar (slid between
+/// <see cref="Constant.PICK_BAR_HIDDEN_Y"/> off screen and <see cref="Constant.PICK_BAR_SHOWN_Y"/> on), the result panel, the coin burst, the chest window, the end-of-content
 /// popup, the "Rate" holder with its rating popup, and the full-screen cover that fades at the start.
+/// The result panel and each popup are focus scopes: while one is open the keyboard and gamepad focus
+/// stays in it, starting on its first button.
 /// </summary>
 public static class LevelScreen
 {
-    public const float PickBarOn = -517f;
-    public const float PickBarOff = -1200f;
-
     public static UIManager Build()
     {
         var canvas = UIKit.Canvas("LevelScreen", 10);
@@ -48,12 +48,12 @@ public static class LevelScreen
 
     private static void BuildPickBar(Transform root, UIManager ui)
     {
-        var bar = UIKit.Rect(root, "ButtonBar", UIKit.Center, new Vector2(0, PickBarOff), new Vector2(1040, 560));
+        var bar = UIKit.Rect(root, "ButtonBar", UIKit.Center, new Vector2(0, Constant.PICK_BAR_HIDDEN_Y), new Vector2(1040, 560));
         // Everything stays within 240 units above the bar's centre, so that at −1200 nothing peeks in.
         var prompt = UIKit.Box(bar, "Prompt", UIKit.Center, new Vector2(0, 170), new Vector2(720, 110), UIKit.Pill, 55);
         UIKit.Label(prompt.transform, "Question", "WHO DIES FIRST?", FontFace.Headline, 64, Color.white, new Vector2(0, 2), new Vector2(680, 96));
-        ui.blueButton = PickButton(bar, "BlueButton", "BLUE", "1", UIKit.Blue, GameSprites.BlueFace, -255, ui, 1);
-        ui.redButton = PickButton(bar, "RedButton", "RED", "2", UIKit.Red, GameSprites.RedFace, 255, ui, 2);
+        ui.blueButton = PickButton(bar, "BlueButton", "BLUE", "1", Palette.TeamBlue, GameSprites.BlueFace, -255, ui, 1);
+        ui.redButton = PickButton(bar, "RedButton", "RED", "2", Palette.TeamRed, GameSprites.RedFace, 255, ui, 2);
         ui.buttonBar = bar.gameObject;
     }
 
@@ -78,24 +78,25 @@ public static class LevelScreen
         var panel = UIKit.Box(root, "EndObject", UIKit.Center, new Vector2(0, -40), new Vector2(940, 1220), UIKit.Panel, 60);
         var p = panel.transform;
         ui.endObject = panel.gameObject;
+        panel.gameObject.AddComponent<FocusScope>();   // the shown group's top button comes first
 
         ui.winObject = UIKit.Icon(p, "WinObject", GameSprites.Trophy, UIKit.Center, new Vector2(0, 640), 250).gameObject;
-        var heart = UIKit.Icon(p, "LoseObject", UISprites.heart, UIKit.Center, new Vector2(0, 640), 230, UIKit.Red);
+        var heart = UIKit.Icon(p, "LoseObject", UISprites.heart, UIKit.Center, new Vector2(0, 640), 230, Palette.TeamRed);
         UIKit.Icon(heart.transform, "Crack", GameSprites.Crack, UIKit.Center, new Vector2(0, -6), 230);
         ui.loseObject = heart.gameObject;
         ui.winObject.SetActive(false);
         ui.loseObject.SetActive(false);
 
-        ui.title = UIKit.Label(p, "Title", "YOU RIGHT", FontFace.Headline, 150, UIKit.Gold, new Vector2(0, 440), new Vector2(880, 180), outline: 8);
+        ui.title = UIKit.Label(p, "Title", "YOU RIGHT", FontFace.Headline, 150, Palette.Gold, new Vector2(0, 440), new Vector2(880, 180), outline: 8);
         ui.title.shadowColor = new Color(0, 0, 0, 0.35f);
         ui.title.shadowOffset = new Vector2(0, -8);
-        ui.dieFirst = UIKit.Label(p, "DieFirst", "Blue Dies First", FontFace.Bold, 70, UIKit.Blue, new Vector2(0, 315), new Vector2(880, 100), outline: 6);
+        ui.dieFirst = UIKit.Label(p, "DieFirst", "Blue Dies First", FontFace.Bold, 70, Palette.TeamBlue, new Vector2(0, 315), new Vector2(880, 100), outline: 6);
 
         // Streak: a star, the word, the number that counts up.
         var streak = UIKit.Rect(p, "Streak", UIKit.Center, new Vector2(0, 190), new Vector2(620, 120));
-        UIKit.Icon(streak, "Star", Platform.UI.UISprites.star, new Vector2(0, 0.5f), new Vector2(60, 0), 100, Color.FromHex("#FFC83D"));
+        UIKit.Icon(streak, "Star", UISprites.star, new Vector2(0, 0.5f), new Vector2(60, 0), 100, Palette.Star);
         UIKit.Label(streak, "StreakWord", "STREAK", FontFace.Headline, 70, Color.white, new Vector2(-10, 0), new Vector2(300, 110));
-        ui.numStreak = UIKit.Label(streak, "NumStreak", "0", FontFace.Headline, 96, UIKit.Gold, new Vector2(220, 4), new Vector2(160, 120), outline: 6);
+        ui.numStreak = UIKit.Label(streak, "NumStreak", "0", FontFace.Headline, 96, Palette.Gold, new Vector2(220, 4), new Vector2(160, 120), outline: 6);
 
         // Bonus bar: the fill, its percentage, and the target with a chest.
         var track = UIKit.Box(p, "BonusBar", UIKit.Center, new Vector2(-50, 50), new Vector2(700, 80), new Color(0.05f, 0.06f, 0.14f, 0.85f), 40, shadow: false);
@@ -117,14 +118,14 @@ public static class LevelScreen
         ui.processBonus = slider;
         ui.imageProcess = fillImg;
         ui.percentText = UIKit.Label(track.transform, "Percent", "00%", FontFace.Bold, 46, Color.white, new Vector2(0, 2), new Vector2(300, 70), outline: 4);
-        var chest = UIKit.Icon(p, "Chest", Platform.UI.UISprites.chest, UIKit.Center, new Vector2(370, 58), 130);
-        var badge = UIKit.Box(chest.transform, "TargetBadge", UIKit.Center, new Vector2(40, -40), new Vector2(70, 70), UIKit.Red, 35, shadow: false);
-        ui.numToBonus = UIKit.Label(badge.transform, "NumToBonus", "3", FontFace.Bold, 42, Color.white, new Vector2(0, 2), new Vector2(64, 64));
+        var chest = UIKit.Icon(p, "Chest", GameSprites.Chest, UIKit.Center, new Vector2(370, 58), 130);
+        var badge = UIKit.Box(chest.transform, "TargetBadge", UIKit.Center, new Vector2(40, -40), new Vector2(70, 70), Palette.TeamRed, 35, shadow: false);
+        ui.numToBonus = UIKit.Label(badge.transform, "NumToBonus", Constant.BONUS_TARGET.ToString(CultureInfo.InvariantCulture), FontFace.Bold, 42, Color.white, new Vector2(0, 2), new Vector2(64, 64));
 
         // Money counter.
         var money = UIKit.Box(p, "Money", UIKit.Center, new Vector2(0, -75), new Vector2(420, 110), UIKit.Pill, 55, shadow: false);
-        var coin = UIKit.Icon(money.transform, "Coin", Platform.UI.UISprites.coin, new Vector2(0, 0.5f), new Vector2(58, 0), 90);
-        var moneyText = UIKit.Label(money.transform, "Amount", "0", FontFace.Headline, 64, UIKit.Gold, new Vector2(40, 2), new Vector2(280, 100));
+        var coin = UIKit.Icon(money.transform, "Coin", GameSprites.Coin, new Vector2(0, 0.5f), new Vector2(58, 0), 90);
+        var moneyText = UIKit.Label(money.transform, "Amount", "0", FontFace.Headline, 64, Palette.Gold, new Vector2(40, 2), new Vector2(280, 100));
         var bar = money.gameObject.AddComponent<MoneyBar>();
         bar.currentMoney = moneyText;
         bar.isAutoUpdate = false;
@@ -134,24 +135,24 @@ public static class LevelScreen
         var right = UIKit.Rect(p, "RightButtons", UIKit.Center, new Vector2(0, -330), new Vector2(900, 380)).gameObject;
         var cont = UIKit.Button(right.transform, "Continue", "CONTINUE", new Vector2(0, 85), new Vector2(640, 150), UIKit.Green, null, 72);
         cont.onClick.AddPersistent(ui, nameof(UIManager.OnClickContinue));
-        var video = UIKit.Button(right.transform, "MoneyVideo", "+800", new Vector2(0, -90), new Vector2(640, 150), UIKit.Orange, Platform.UI.UISprites.video, 72);
+        var video = UIKit.Button(right.transform, "MoneyVideo", "+" + Constant.VIDEO_BONUS_MONEY.ToString(CultureInfo.InvariantCulture), new Vector2(0, -90), new Vector2(640, 150), UIKit.Orange, UISprites.video, 72);
         video.onClick.AddPersistent(ui, nameof(UIManager.OnClickVideoReward));
         var wrong = UIKit.Rect(p, "WrongButtons", UIKit.Center, new Vector2(0, -330), new Vector2(900, 380)).gameObject;
-        var restart = UIKit.Button(wrong.transform, "Restart", "NEXT LEVEL", new Vector2(0, 85), new Vector2(640, 150), UIKit.Violet, Platform.UI.UISprites.arrowRight, 64);
+        var restart = UIKit.Button(wrong.transform, "Restart", "NEXT LEVEL", new Vector2(0, 85), new Vector2(640, 150), UIKit.Violet, UISprites.arrowRight, 64);
         restart.onClick.AddPersistent(ui, nameof(UIManager.OnClickRestart));
-        var retry = UIKit.Button(wrong.transform, "Retry", "RETRY", new Vector2(0, -90), new Vector2(640, 150), UIKit.Orange, Platform.UI.UISprites.video, 72);
+        var retry = UIKit.Button(wrong.transform, "Retry", "RETRY", new Vector2(0, -90), new Vector2(640, 150), UIKit.Orange, UISprites.video, 72);
         retry.onClick.AddPersistent(ui, nameof(UIManager.OnClickRetry));
         ui.rightButtons = right;
         ui.wrongButtons = wrong;
 
-        // Six coins burst from the Continue button into the counter's coin.
+        // The bonus coins burst from the Continue button into the counter's coin.
         var coins = UIKit.Rect(p, "Coins", UIKit.Center, new Vector2(0, -245), new Vector2(10, 10));
         var effect = coins.gameObject.AddComponent<EffectDiamond>();
         var landing = new Vector3(-160f, -75f - (-245f), 0f);   // the counter's coin, seen from the burst
-        var list = new GameObject[6];
-        for (int i = 0; i < 6; i++)
+        var list = new GameObject[Constant.BONUS_COINS];
+        for (int i = 0; i < list.Length; i++)
         {
-            var c = UIKit.Icon(coins, "FlyCoin" + i, Platform.UI.UISprites.coin, UIKit.Center, Vector2.Zero, 84);
+            var c = UIKit.Icon(coins, "FlyCoin" + i, GameSprites.Coin, UIKit.Center, Vector2.Zero, 84);
             var fly = c.gameObject.AddComponent<DiamondFly>();
             fly.rTransform = c.rectTransform;
             fly.des = landing;
@@ -173,17 +174,20 @@ public static class LevelScreen
         var win = UIKit.Box(root, "ClaimGacha", UIKit.Center, new Vector2(0, 0), new Vector2(900, 1000), UIKit.Panel, 60);
         var w = win.transform;
         var gacha = win.gameObject.AddComponent<GachaWindow>();
-        UIKit.Label(w, "Title", "BONUS CHEST!", FontFace.Headline, 110, UIKit.Gold, new Vector2(0, 380), new Vector2(840, 150), outline: 7);
-        var chest = UIKit.Icon(w, "ChestPicture", Platform.UI.UISprites.chest, UIKit.Center, new Vector2(0, 90), 380);
-        var icon = UIKit.Icon(w, "Prize", Platform.UI.UISprites.gem, UIKit.Center, new Vector2(0, 120), 260);
+        UIKit.Label(w, "Title", "BONUS CHEST!", FontFace.Headline, 110, Palette.Gold, new Vector2(0, 380), new Vector2(840, 150), outline: 7);
+        var chest = UIKit.Icon(w, "ChestPicture", GameSprites.Chest, UIKit.Center, new Vector2(0, 90), 380);
+        var icon = UIKit.Icon(w, "Prize", GameSprites.Gem, UIKit.Center, new Vector2(0, 120), 260);
         icon.gameObject.SetActive(false);
         gacha.icon = icon;
         var group = UIKit.Rect(w, "Buttons", UIKit.Center, new Vector2(0, -300), new Vector2(860, 200)).gameObject;
-        var open = UIKit.Button(group.transform, "Open", "OPEN", new Vector2(0, 0), new Vector2(560, 150), UIKit.Orange, Platform.UI.UISprites.video, 72);
+        var open = UIKit.Button(group.transform, "Open", "OPEN", new Vector2(0, 0), new Vector2(560, 150), UIKit.Orange, UISprites.video, 72);
         open.onClick.AddPersistent(gacha, nameof(GachaWindow.OnClickReward));
         gacha.groupButton = group;
-        var close = UIKit.Button(w, "Close", "", new Vector2(380, 430), new Vector2(110, 110), UIKit.Red, Platform.UI.UISprites.close, 10);
+        var close = UIKit.Button(w, "Close", "", new Vector2(380, 430), new Vector2(110, 110), Palette.TeamRed, UISprites.close, 10);
         close.onClick.AddPersistent(gacha, nameof(GachaWindow.OnClickClose));
+        var scope = win.gameObject.AddComponent<FocusScope>();
+        scope.firstSelected = open;
+        scope.cancelButton = close;
         _ = chest;
         ui.claimGacha = win.gameObject;
         win.gameObject.SetActive(false);
@@ -193,10 +197,13 @@ public static class LevelScreen
     {
         var pop = UIKit.Box(root, "ThankPopup", UIKit.Center, new Vector2(0, 0), new Vector2(900, 800), UIKit.Panel, 60);
         var t = pop.gameObject.AddComponent<ThankPopup>();
-        UIKit.Label(pop.transform, "Title", "THAT'S ALL!", FontFace.Headline, 120, UIKit.Gold, new Vector2(0, 240), new Vector2(840, 160), outline: 7);
+        UIKit.Label(pop.transform, "Title", "THAT'S ALL!", FontFace.Headline, 120, Palette.Gold, new Vector2(0, 240), new Vector2(840, 160), outline: 7);
         UIKit.Label(pop.transform, "Text", "You have played every level.\nMore are on the way!", FontFace.Bold, 56, Color.white, new Vector2(0, 40), new Vector2(800, 200));
-        var b = UIKit.Button(pop.transform, "Menu", "MENU", new Vector2(0, -220), new Vector2(520, 150), UIKit.Green, Platform.UI.UISprites.play, 72);
+        var b = UIKit.Button(pop.transform, "Menu", "MENU", new Vector2(0, -220), new Vector2(520, 150), UIKit.Green, UISprites.play, 72);
         b.onClick.AddPersistent(t, nameof(ThankPopup.OnClick));
+        var scope = pop.gameObject.AddComponent<FocusScope>();
+        scope.firstSelected = b;
+        scope.cancelButton = b;   // its only way on
         ui.thankPopup = pop.gameObject;
         pop.gameObject.SetActive(false);
     }
@@ -209,18 +216,23 @@ public static class LevelScreen
         var rating = pop.gameObject.AddComponent<RatingPopup>();
         rating.root = pop.gameObject;
         var ask = UIKit.Label(pop.transform, "RateMe", "ENJOYING IT?\nRATE THE GAME!", FontFace.Headline, 80, Color.white, new Vector2(0, 200), new Vector2(840, 240), outline: 5);
-        var thanks = UIKit.Label(pop.transform, "Thanks", "THANK YOU!", FontFace.Headline, 100, UIKit.Gold, new Vector2(0, 200), new Vector2(840, 200), outline: 6);
+        var thanks = UIKit.Label(pop.transform, "Thanks", "THANK YOU!", FontFace.Headline, 100, Palette.Gold, new Vector2(0, 200), new Vector2(840, 200), outline: 6);
         thanks.gameObject.SetActive(false);
         rating.imageRateMe = ask.gameObject;
         rating.imageThank = thanks.gameObject;
+        // The focus starts on the middle star, so that a stray Enter neither rates low nor opens the
+        // store; Esc closes the popup without a rating.
+        var scope = pop.gameObject.AddComponent<FocusScope>();
+        scope.onCancel.AddPersistent(rating, nameof(RatingPopup.HidePopup));
         var lit = new GameObject[5];
         for (int i = 0; i < 5; i++)
         {
             var star = UIKit.Box(pop.transform, "Star" + (i + 1), UIKit.Center, new Vector2(-320 + i * 160, -60), new Vector2(140, 140), new Color(1, 1, 1, 0.01f), 70, shadow: false);
             var b = star.gameObject.AddComponent<Button>();
             b.onClick.AddPersistent(rating, nameof(RatingPopup.OnClickStar), i + 1);
-            UIKit.Icon(star.transform, "Empty", Platform.UI.UISprites.star, UIKit.Center, Vector2.Zero, 130, new Color(1, 1, 1, 0.25f));
-            var on = UIKit.Icon(star.transform, "Lit", Platform.UI.UISprites.star, UIKit.Center, Vector2.Zero, 130, Color.FromHex("#FFC83D"));
+            if (i == 2) scope.firstSelected = b;
+            UIKit.Icon(star.transform, "Empty", UISprites.star, UIKit.Center, Vector2.Zero, 130, new Color(1, 1, 1, 0.25f));
+            var on = UIKit.Icon(star.transform, "Lit", UISprites.star, UIKit.Center, Vector2.Zero, 130, Palette.Star);
             on.gameObject.SetActive(false);
             lit[i] = on.gameObject;
         }

@@ -7,6 +7,39 @@ public static class Constant
     public const int LEVEL_BONUS_MONEY = 200;
     public const string ANIM_JUMP = "Jump";
 
+    // The streak's bonus chest: the first target, and how far each opened chest moves it on.
+    public const int BONUS_TARGET = 3;
+    public const int BONUS_TARGET_STEP = 3;
+    /// <summary>What the money video on the result panel pays on top of the level's bonus.</summary>
+    public const int VIDEO_BONUS_MONEY = 4 * LEVEL_BONUS_MONEY;
+    /// <summary>Coins that fly to the counter when a bonus is paid, each with an equal share.</summary>
+    public const int BONUS_COINS = 6;
+
+    // The pick bar's local height on screen and off it, and how long it slides between them.
+    public const float PICK_BAR_SHOWN_Y = -517f;
+    public const float PICK_BAR_HIDDEN_Y = -1200f;
+    public const float PICK_BAR_SLIDE_TIME = 0.5f;
+
+    // The level's clock, in scaled seconds. Two characters: Blue's intro, Red's, then the pick bar,
+    // counted from the level's start; an animated rig without a delay of its own shows the bar at
+    // RIG_BUTTONS_AT.
+    public const float INTRO_BLUE_AT = 3f;
+    public const float INTRO_RED_AT = 5f;
+    public const float INTRO_BUTTONS_AT = 7f;
+    public const float RIG_BUTTONS_AT = 5f;
+    // The pick: the button's punch, then (counted from the punch's end) the bar slides out and the action starts.
+    public const float PICK_PUNCH_TIME = 0.2f;
+    public const float PICK_BAR_OUT_AFTER = 0.5f;
+    public const float ACTION_AFTER_PICK = 2f;
+    /// <summary>The time scale of slow motion.</summary>
+    public const float SLOW_MOTION_SCALE = 0.5f;
+    /// <summary>The verdict comes this long after the end of the action…</summary>
+    public const float VERDICT_AFTER_END = 3f;
+    /// <summary>…or this long after the action starts when the level has no timed end.</summary>
+    public const float VERDICT_WITHOUT_END = 5f;
+    /// <summary>From the result panel's last step to the next scene.</summary>
+    public const float LEAVE_DELAY = 0.5f;
+
     public const string KEY_MONEY = "Money";
     public const string KEY_LEVEL = "Level";
     public const string KEY_WIN_STREAK = "WinStreak";

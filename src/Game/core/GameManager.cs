@@ -107,7 +107,7 @@ public class GameManager : Behaviour
         winStreak = Prefs.GetInt(Constant.KEY_WIN_STREAK, 0);
         hightScores = Prefs.GetInt(Constant.KEY_HIGHT_SCORE, 0);
         passedFiveLevel = Prefs.GetInt(Constant.KEY_PASS_FIVE_LEVEL, 0);
-        currentBonus = Prefs.GetInt(Constant.KEY_BONUS, 3);
+        currentBonus = Prefs.GetInt(Constant.KEY_BONUS, Constant.BONUS_TARGET);
 
         listSkin = ReadList(Constant.KEY_SAVE_SKIN);
         listHat = ReadList(Constant.KEY_SAVE_HAT);
@@ -197,12 +197,12 @@ public class GameManager : Behaviour
     }
 
     /// <summary>Opens the prize chest when the streak is a positive multiple of the bonus target
-    /// (the target is raised by 3 first); saves in every case.</summary>
+    /// (the target is raised by <see cref="Constant.BONUS_TARGET_STEP"/> first); saves in every case.</summary>
     public void GetProcessBonus()
     {
         if (winStreak >= 1 && currentBonus != 0 && winStreak % currentBonus == 0)
         {
-            currentBonus += 3;
+            currentBonus += Constant.BONUS_TARGET_STEP;
             GetBonus();
         }
         SaveInfo();

@@ -3,31 +3,27 @@ using GrimGuess.Platform.UI;
 
 namespace GrimGuess.Game;
 
-/// <summary>The level screen from the keyboard: 1 or Left picks Blue, 2 or Right picks Red while the
-/// pick bar is up; Enter presses the first button of what is on top (a popup, or the result panel).</summary>
+/// <summary>The pick from the keyboard and gamepad: 1, Left or LB picks Blue, 2, Right or RB picks Red
+/// while the pick bar is up. Everything else on the level screen (Enter / Space / A on the focused
+/// button, the arrows, Esc / B) goes through the UI focus like every other screen.</summary>
 public class LevelKeys : Behaviour
 {
     public UIManager? ui;
 
     protected override void Update()
     {
-        if (ui == null) return;
-        if (ui.CanPick)
-        {
-            if (Input.GetKeyDown(KeyCode.Alpha1) || Input.GetKeyDown(KeyCode.Keypad1) || Input.GetKeyDown(KeyCode.LeftArrow)) ui.OnPickDieFirst(1);
-            else if (Input.GetKeyDown(KeyCode.Alpha2) || Input.GetKeyDown(KeyCode.Keypad2) || Input.GetKeyDown(KeyCode.RightArrow)) ui.OnPickDieFirst(2);
-        }
-        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) PressFirstButton();
+        if (ui == null || !ui.CanPick) return;
+        if (Input.GetKeyDown(KeyCode.Alpha1) || Input.GetKeyDown(KeyCode.Keypad1) || Input.GetKeyDown(KeyCode.LeftArrow)
+            || Input.GetButtonDown(GamepadButton.LeftBumper)) Pick(1);
+        else if (Input.GetKeyDown(KeyCode.Alpha2) || Input.GetKeyDown(KeyCode.Keypad2) || Input.GetKeyDown(KeyCode.RightArrow)
+            || Input.GetButtonDown(GamepadButton.RightBumper)) Pick(2);
     }
 
-    private void PressFirstButton()
+    /// <summary>The focus goes to the button picked, so that the ring (when it shows) marks the choice.</summary>
+    private void Pick(int pick)
     {
-        foreach (var holder in new[] { ui!.thankPopup, ui.claimGacha, ui.endObject })
-        {
-            if (holder == null || !holder.activeInHierarchy) continue;
-            var b = holder.GetComponentInChildren<Button>();
-            if (b != null && b.IsInteractable()) b.Press();
-            return;
-        }
+        var button = (pick == 1 ? ui!.blueButton : ui!.redButton)?.GetComponent<Button>();
+        if (button != null) UISystem.current?.SetSelected(button);
+        ui.OnPickDieFirst(pick);
     }
 }

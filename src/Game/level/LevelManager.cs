@@ -63,18 +63,18 @@ public class LevelManager : Behaviour
     public IEnumerator PlayIntro()
     {
         animationScripts!.ShowIntro();
-        yield return new WaitForSeconds(timeShowButton > 0f ? timeShowButton : 5f);
+        yield return new WaitForSeconds(timeShowButton > 0f ? timeShowButton : Constant.RIG_BUTTONS_AT);
         UIManager.Instance?.FadeInButton();
     }
 
     /// <summary>Two characters: Blue's intro at 3 s, Red's at 5 s, the pick buttons at 7 s.</summary>
     public IEnumerator ShowIntro()
     {
-        yield return new WaitForSeconds(3f);
+        yield return new WaitForSeconds(Constant.INTRO_BLUE_AT);
         bluePlayer!.ShowIntro();
-        yield return new WaitForSeconds(2f);
+        yield return new WaitForSeconds(Constant.INTRO_RED_AT - Constant.INTRO_BLUE_AT);
         redPlayer!.ShowIntro();
-        yield return new WaitForSeconds(2f);
+        yield return new WaitForSeconds(Constant.INTRO_BUTTONS_AT - Constant.INTRO_RED_AT);
         UIManager.Instance?.FadeInButton();
     }
 
@@ -86,7 +86,7 @@ public class LevelManager : Behaviour
         {
             animationScripts.Action();
             Invoke(nameof(EndAction), timeAction);
-            Invoke(nameof(ShowResult), timeAction + 3f);
+            Invoke(nameof(ShowResult), timeAction + Constant.VERDICT_AFTER_END);
             Invoke(nameof(SlowMotion), timeSlowMotion);
         }
         else if (timeAction != 0f)
@@ -97,7 +97,7 @@ public class LevelManager : Behaviour
                 redPlayer!.Shoot();
             }
             Log.Info("AAAAAAAAAAAAAAAA:" + timeSlowMotion.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            Invoke(nameof(ShowResult), timeAction + 3f);
+            Invoke(nameof(ShowResult), timeAction + Constant.VERDICT_AFTER_END);
             Invoke(nameof(SlowMotion), timeSlowMotion);
             Invoke(nameof(EndAction), timeAction);
         }
@@ -108,7 +108,7 @@ public class LevelManager : Behaviour
                 bluePlayer.Shoot();
                 redPlayer!.Shoot();
             }
-            Invoke(nameof(ShowResult), 5f);
+            Invoke(nameof(ShowResult), Constant.VERDICT_WITHOUT_END);
             Invoke(nameof(SlowMotion), timeSlowMotion);
         }
         RaiseActionStarted();
@@ -128,7 +128,7 @@ public class LevelManager : Behaviour
     private void SlowMotion()
     {
         Log.Info("AAAAAAAAAAAAAAAA");
-        Time.timeScale = 0.5f;
+        Time.timeScale = Constant.SLOW_MOTION_SCALE;
         if (slowMotionTime < 0f) slowMotionTime = Time.time;
     }
 

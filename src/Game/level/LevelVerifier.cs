@@ -187,7 +187,7 @@ public static class LevelVerifier
             using var rt = new Runtime(seed: v.seed);
             var store = new SettingsStore(Path.Combine(folder, "settings.json"));
             Prefs.Use(store);
-            BuildServices(rt, def.number);
+            GameServices.ForLevelCheck(def.number);
             SceneManager.Register(def.sceneName, () => LevelScene.Build(def, v.nudge, built));
             SceneManager.LoadScene(def.sceneName);
             var frames = v.fps > 0 ? null : new Random(v.frameSeed);
@@ -261,33 +261,6 @@ public static class LevelVerifier
         if (c.CompareTag("Blue") || LevelManager.Instance?.bluePlayer == c) return 1;
         if (c.CompareTag("Red") || LevelManager.Instance?.redPlayer == c) return 2;
         return 0;
-    }
-
-    /// <summary>The game-wide services a level needs (progress, catalogue, silent analytics, ads), made
-    /// persistent in <paramref name="rt"/>; also used by the desktop's contact sheets.</summary>
-    public static void BuildServices(Runtime rt, int level)
-    {
-        var services = new GameObject("Services");
-        services.SetActive(false);
-        var gm = services.AddComponent<GameManager>();
-        gm.startSequenceOnStart = false;
-        services.AddComponent<FireBaseManager>().sdk = new SilentAnalytics();
-        services.AddComponent<AdManager>();
-        var items = services.AddComponent<ItemDataManager>();
-        items.skinData = Catalogue.Skins;
-        items.hatData = Catalogue.Hats;
-        EngineObject.DontDestroyOnLoad(services);
-        services.SetActive(true);
-        items.LoadData();
-        gm.currentLevel = level;
-    }
-
-    private sealed class SilentAnalytics : IAnalyticsSdk
-    {
-        public void CheckAndFixDependenciesAsync(Action<DependencyStatus> onDone) => onDone(DependencyStatus.Available);
-        public void SetAnalyticsCollectionEnabled(bool enabled) { }
-        public void LogEvent(string name, string parameterName, string parameterValue) { }
-        public void SetUserProperty(string name, string value) { }
     }
 
     // ---- judging -------------------------------------------------------------------------------------
@@ -392,7 +365,7 @@ public static class LevelVerifier
         {
             using var rt = new Runtime(seed: ReferenceSeed);
             Prefs.Use(new SettingsStore(Path.Combine(folder, "settings.json")));
-            BuildServices(rt, def.number);
+            GameServices.ForLevelCheck(def.number);
             LevelContext? ctx = null;
             SceneManager.Register(def.sceneName, () => LevelScene.Build(def, null, c => ctx = c));
             SceneManager.LoadScene(def.sceneName);

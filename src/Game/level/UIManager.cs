@@ -48,9 +48,6 @@ public class UIManager : Behaviour
     public GameObject? rightButtons;
     public GameObject? wrongButtons;
 
-    public static readonly Color BlueColor = Color.FromBytes(0, 215, 255, 255);
-    public static readonly Color RedColor = Color.FromBytes(244, 86, 79, 255);
-
     /// <summary>Set once the player is leaving the result panel (coins flying, fading out, next scene
     /// scheduled): further taps on its buttons do nothing, so a double tap can't load two scenes.</summary>
     private bool isLeaving;
@@ -76,12 +73,12 @@ public class UIManager : Behaviour
 
     // ---- pick -----------------------------------------------------------------------------------------
 
-    public void FadeInButton() => buttonBar?.transform.TweenLocalMoveY(-517f, 0.5f);
+    public void FadeInButton() => buttonBar?.transform.TweenLocalMoveY(Constant.PICK_BAR_SHOWN_Y, Constant.PICK_BAR_SLIDE_TIME);
 
-    public void FadeOutButton() => buttonBar?.transform.TweenLocalMoveY(-1200f, 0.5f);
+    public void FadeOutButton() => buttonBar?.transform.TweenLocalMoveY(Constant.PICK_BAR_HIDDEN_Y, Constant.PICK_BAR_SLIDE_TIME);
 
     /// <summary>The pick bar is on screen and no pick has been made yet.</summary>
-    public bool CanPick => numDieFirst == 0 && buttonBar != null && buttonBar.transform.localPosition.Y > -1199f;
+    public bool CanPick => numDieFirst == 0 && buttonBar != null && buttonBar.transform.localPosition.Y > Constant.PICK_BAR_HIDDEN_Y + 1f;
 
     /// <summary>Records the pick (1 = Blue, 2 = Red) and starts the action 2 s after the button's punch.
     /// Only the first pick of a level counts: a second tap would schedule a second action.</summary>
@@ -91,13 +88,13 @@ public class UIManager : Behaviour
         numDieFirst = _num;
         var button = _num == 1 ? blueButton : redButton;
         if (button == null) { AfterPunch(); return; }
-        button.transform.TweenPunchScale(new Vector3(0.5f), 0.2f, 10, 1f).OnComplete(AfterPunch);
+        button.transform.TweenPunchScale(new Vector3(0.5f), Constant.PICK_PUNCH_TIME, 10, 1f).OnComplete(AfterPunch);
     }
 
     private void AfterPunch()
     {
-        Invoke(nameof(FadeOutButton), 0.5f);
-        Invoke(nameof(Action), 2f);
+        Invoke(nameof(FadeOutButton), Constant.PICK_BAR_OUT_AFTER);
+        Invoke(nameof(Action), Constant.ACTION_AFTER_PICK);
     }
 
     public void Action() => LevelManager.Instance?.Action();
@@ -115,7 +112,7 @@ public class UIManager : Behaviour
         if (dieFirst != null)
         {
             dieFirst.text = answer == 1 ? "Blue Dies First" : "Red Dies First";
-            dieFirst.color = answer == 1 ? BlueColor : RedColor;
+            dieFirst.color = Palette.Team(answer);
         }
         rightButtons?.SetActive(right);
         wrongButtons?.SetActive(!right);
@@ -154,7 +151,7 @@ public class UIManager : Behaviour
             gm.currentLevelTmp = gm.currentLevel;
             gm.currentBonusTmp = gm.currentBonus;
             gm.winStreak = 0;
-            gm.currentBonus = 3;
+            gm.currentBonus = Constant.BONUS_TARGET;
             LevelAdvance(gm);
             FireBaseManager.Instance?.TrackingLevelLose(LevelManager.Instance.Level);
         }
@@ -227,8 +224,10 @@ public class UIManager : Behaviour
         endObject?.SetActive(false);
     }
 
+    /// <summary>The chest window closes and the result panel (Continue, "+800") is back.</summary>
     public void HideGacha()
     {
+        claimGacha?.SetActive(false);
         endObject?.SetActive(true);
         if (GetGameManager(out var gm)) moneyBar?.UpdateMoney(gm.currentMoney - Constant.LEVEL_BONUS_MONEY);
     }
@@ -244,7 +243,7 @@ public class UIManager : Behaviour
         isLeaving = true;
         if (Prefs.HasKey(Constant.KEY_SAVE_MAX_LEVEL))
         {
-            Invoke(nameof(ChangeScene), 0.5f);
+            Invoke(nameof(ChangeScene), Constant.LEAVE_DELAY);
             return;
         }
         ShowMoneyBonus(Constant.LEVEL_BONUS_MONEY);
@@ -263,25 +262,25 @@ public class UIManager : Behaviour
         isWacthReward = true;
         if (Prefs.HasKey(Constant.KEY_SAVE_MAX_LEVEL))
         {
-            Invoke(nameof(ChangeScene), 0.5f);
+            Invoke(nameof(ChangeScene), Constant.LEAVE_DELAY);
             return;
         }
-        GameManager.Instance?.GetMoney(4 * Constant.LEVEL_BONUS_MONEY);
-        ShowMoneyBonus(4 * Constant.LEVEL_BONUS_MONEY);
+        GameManager.Instance?.GetMoney(Constant.VIDEO_BONUS_MONEY);
+        ShowMoneyBonus(Constant.VIDEO_BONUS_MONEY);
     }
 
-    /// <summary>Six coins fly to the counter, which counts up from the balance before the bonus in six
-    /// equal steps and ends on the exact balance.</summary>
+    /// <summary>The bonus coins fly to the counter, which counts up from the balance before the bonus in
+    /// equal steps, one a coin, and ends on the exact balance.</summary>
     public void ShowMoneyBonus(int _money)
     {
         if (!GetGameManager(out var gm)) return;
         totaMoney = gm.currentMoney - _money;
-        countMoney = _money / 6;
+        countMoney = _money / Constant.BONUS_COINS;
         if (effectDiamond == null)
         {
             // Nothing to fly: show the balance and move on as the sixth coin would.
             moneyBar?.UpdateMoney(gm.currentMoney);
-            Invoke(nameof(ChangeScene), 0.5f);
+            Invoke(nameof(ChangeScene), Constant.LEAVE_DELAY);
             return;
         }
         effectDiamond.numPerDiamond = countMoney;
@@ -294,10 +293,10 @@ public class UIManager : Behaviour
         countJumpMoney++;
         totaMoney += countMoney;
         moneyBar?.UpdateMoney(totaMoney);
-        if (countJumpMoney == 6)
+        if (countJumpMoney == Constant.BONUS_COINS)
         {
             if (GetGameManager(out var gm)) moneyBar?.UpdateMoney(gm.currentMoney);
-            Invoke(nameof(ChangeScene), 0.5f);
+            Invoke(nameof(ChangeScene), Constant.LEAVE_DELAY);
         }
     }
 
@@ -358,7 +357,7 @@ public class UIManager : Behaviour
         if (PanelBusy || !GetGameManager(out var gm)) return;
         isLeaving = true;
         gm.winStreak = 0;
-        gm.currentBonus = 3;
+        gm.currentBonus = Constant.BONUS_TARGET;
         gm.SaveInfo();
         if (gm.currentLevel > Constant.MAX_LEVEL || Prefs.HasKey(Constant.KEY_SAVE_MAX_LEVEL))
         {

@@ -22,17 +22,23 @@ public interface IAttributionSdk
 }
 
 /// <summary>
-/// The desktop's analytics: one JSON line per event in the data folder ("analytics.jsonl"), written
-/// only while collection is enabled. The dependency check answers on a worker thread, as the
-/// service on phones does.
+/// The desktop's analytics: one JSON line per event in the file it is given (the game's is
+/// <see cref="FileName"/> in the data folder), written only while collection is enabled. The dependency
+/// check answers on a worker thread, as the service on phones does.
 /// </summary>
 public sealed class LocalAnalytics : IAnalyticsSdk, IAttributionSdk
 {
+    public const string FileName = "analytics.jsonl";
+
     private readonly object gate = new();
     private readonly string path;
     private bool collecting;
 
-    public LocalAnalytics(string? filePath = null) { path = filePath ?? DataFolder.FilePath("analytics.jsonl"); }
+    public LocalAnalytics(string filePath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(filePath);
+        path = filePath;
+    }
 
     public void CheckAndFixDependenciesAsync(Action<DependencyStatus> onDone)
         => Task.Run(() => onDone(DependencyStatus.Available));

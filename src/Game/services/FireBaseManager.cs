@@ -19,8 +19,9 @@ public class FireBaseManager : Behaviour
     public string NameParamLevel = "Level";
     public string NameParamADType = "Ads_Type";
 
-    /// <summary>The analytics service; the desktop logs to a local file. Tests put a fake here.</summary>
-    [NonSerialized] public IAnalyticsSdk sdk = new LocalAnalytics();
+    /// <summary>The analytics service, set by <see cref="GameServices"/> (the desktop logs to a local file,
+    /// tests put a fake here). Without one, analytics are off.</summary>
+    [NonSerialized] public IAnalyticsSdk? sdk;
     /// <summary>Today, in local time (tests set the clock).</summary>
     [NonSerialized] public Func<DateTime> now = () => DateTime.Now;
 
@@ -40,8 +41,9 @@ public class FireBaseManager : Behaviour
     /// and counts the day.</summary>
     public void InitFireBase()
     {
-        var mainThread = Runtime.Current.mainThread;
         var service = sdk;
+        if (service == null) { Log.Warning("No analytics service is set; analytics are off for this run."); return; }
+        var mainThread = Runtime.Current.mainThread;
         service.CheckAndFixDependenciesAsync(status => mainThread.Post(() =>
         {
             if (status != DependencyStatus.Available)
@@ -71,11 +73,11 @@ public class FireBaseManager : Behaviour
         SetPropertieUser("DayPlay", n.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    public void SetPropertieUser(string _key, string _value) => sdk.SetUserProperty(_key, _value);
+    public void SetPropertieUser(string _key, string _value) => sdk?.SetUserProperty(_key, _value);
 
-    public void TrackingLevelPlay(string _scripts) => sdk.LogEvent(EventLevelPlay, NameParamLevel, _scripts);
-    public void TrackingLevelWin(string _scripts) => sdk.LogEvent(EventLevelWin, NameParamLevel, _scripts);
-    public void TrackingLevelLose(string _scripts) => sdk.LogEvent(EventLevelLose, NameParamLevel, _scripts);
-    public void TrackingAdsShow(TypeAds _typeAd) => sdk.LogEvent(EventShowAd, NameParamADType, _typeAd.ToString());
-    public void TrackingAdsNotShow(TypeAds _typeAd) => sdk.LogEvent(EventNotShowAds, NameParamADType, _typeAd.ToString());
+    public void TrackingLevelPlay(string _scripts) => sdk?.LogEvent(EventLevelPlay, NameParamLevel, _scripts);
+    public void TrackingLevelWin(string _scripts) => sdk?.LogEvent(EventLevelWin, NameParamLevel, _scripts);
+    public void TrackingLevelLose(string _scripts) => sdk?.LogEvent(EventLevelLose, NameParamLevel, _scripts);
+    public void TrackingAdsShow(TypeAds _typeAd) => sdk?.LogEvent(EventShowAd, NameParamADType, _typeAd.ToString());
+    public void TrackingAdsNotShow(TypeAds _typeAd) => sdk?.LogEvent(EventNotShowAds, NameParamADType, _typeAd.ToString());
 }

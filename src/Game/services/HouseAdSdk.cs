@@ -155,13 +155,17 @@ public class HouseAdSdk : Behaviour, IAdSdk
         var dim = UIKit.Stretch(root, "Dim").gameObject.AddComponent<Image>();
         dim.color = new Color(0.05f, 0.06f, 0.14f, 0.92f);   // takes every click below it
         var card = UIKit.Box(root, "Card", UIKit.Center, new Vector2(0, 60), new Vector2(900, 1100), UIKit.PanelLight, 60);
-        headline = UIKit.Label(card.transform, "Headline", "", FontFace.Headline, 96, UIKit.Gold, new Vector2(0, 400), new Vector2(840, 140), outline: 6);
+        headline = UIKit.Label(card.transform, "Headline", "", FontFace.Headline, 96, Palette.Gold, new Vector2(0, 400), new Vector2(840, 140), outline: 6);
         UIKit.Icon(card.transform, "Picture", GameSprites.BlueFace, UIKit.Center, new Vector2(-140, 120), 260);
         UIKit.Icon(card.transform, "Picture2", GameSprites.RedFace, UIKit.Center, new Vector2(140, 120), 260);
         body = UIKit.Label(card.transform, "Body", "", FontFace.Bold, 56, Color.white, new Vector2(0, -140), new Vector2(820, 220));
         countdown = UIKit.Label(card.transform, "Countdown", "", FontFace.Headline, 80, Color.white, new Vector2(0, -320), new Vector2(820, 120), outline: 5);
-        closeButton = UIKit.Button(card.transform, "Close", "", new Vector2(380, 480), new Vector2(110, 110), UIKit.Red, UISprites.close, 10);
+        closeButton = UIKit.Button(card.transform, "Close", "", new Vector2(380, 480), new Vector2(110, 110), Palette.TeamRed, UISprites.close, 10);
         closeButton.onClick.AddPersistent(this, nameof(OnClickClose));
+        // The overlay holds the focus while it shows; Enter / A or Esc / B close it once it can be closed.
+        var scope = overlay.gameObject.AddComponent<FocusScope>();
+        scope.firstSelected = closeButton;
+        scope.cancelButton = closeButton;
         UIKit.Label(card.transform, "Tag", "AD", FontFace.Bold, 40, UIKit.Grey, new Vector2(-390, 490), new Vector2(100, 60));
         overlay.gameObject.SetActive(false);
 

@@ -204,7 +204,7 @@ public sealed class Animator : Behaviour
         BeginTransition(s, duration, normalizedTime);
     }
 
-    /// <summary>Resolves the bone paths again (after the hierarchy changed: a new skin, a replaced limb)
+    /// <summary>Resolves the bone paths again (after the hierarchy changed: parts swapped, a replaced limb)
     /// and starts over: default state, default parameter values. Bones bound before keep their rest pose.</summary>
     public void Rebind()
     {

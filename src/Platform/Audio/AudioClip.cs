@@ -11,7 +11,7 @@ public sealed class AudioClip
 {
     public const int DefaultSampleRate = 44100;
 
-    /// <summary>The stable name the clip is looked up by (see <see cref="SoundNames"/>).</summary>
+    /// <summary>The stable name the clip is looked up by (in a <see cref="SoundBank"/>).</summary>
     public string name { get; }
 
     /// <summary>Samples per second per channel.</summary>

@@ -25,7 +25,7 @@ public sealed class AudioSource : Behaviour
     public float maxDistance = 500f;
     /// <summary>0 matters most, 256 least; when all voices are busy the least important one gives way.</summary>
     public int priority = 128;
-    /// <summary>Not bent by slow motion (menu clicks, jingles).</summary>
+    /// <summary>Not bent by slow motion (menu clicks, music).</summary>
     public bool ignoreTimeScale;
     /// <summary>Plays on while <see cref="AudioListener.pause"/> holds everything else (pause-menu sounds).</summary>
     public bool ignoreListenerPause;

@@ -71,7 +71,7 @@ internal sealed class Voice
 /// Slow motion (<see cref="slowMotionPitch"/>, on by default): while 0 &lt; timeScale &lt; 1 voices play at
 /// pitch × (1 + (timeScale − 1) × <see cref="slowMotionDepth"/>): at half speed 0.7, about six semitones
 /// down — felt, yet still the same sound. A time scale of 0 is a pause, not infinitely slow: pitch stays.
-/// Sources with ignoreTimeScale (UI clicks, jingles) are never bent.
+/// Sources with ignoreTimeScale (UI clicks, music) are never bent.
 ///
 /// Mixing that does not clip: at most <see cref="maxVoices"/> (24) voices — a new one takes the place of
 /// the least important (highest priority number), a one-shot before a loop, the oldest first, and is refused

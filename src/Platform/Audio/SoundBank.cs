@@ -2,33 +2,45 @@ using System.Diagnostics.CodeAnalysis;
 
 namespace GrimGuess.Platform.Audio;
 
+/// <summary>How one sound is made: its name, the seed of its synthesizer and the function that renders it.</summary>
+public readonly record struct SoundRecipe(string name, uint seed, Func<SoundSynth, float[]> build)
+{
+    /// <summary>Renders the sound with a synthesizer of its own seed.</summary>
+    public AudioClip Build(int sampleRate = AudioClip.DefaultSampleRate)
+    {
+        var synth = new SoundSynth(seed, sampleRate);
+        return synth.Finish(name, build(synth));
+    }
+}
+
 /// <summary>
-/// The game's sound effects, synthesized once at start-up and looked up by the names in
-/// <see cref="SoundNames"/>. Building is deterministic: every run makes the same samples.
+/// A set of synthesized clips, made once from their recipes and looked up by name. Building is
+/// deterministic: the same recipes make the same samples on every run.
 /// </summary>
 public sealed class SoundBank
 {
     private readonly Dictionary<string, AudioClip> byName;
 
-    /// <summary>Every clip, in the order of <see cref="SoundNames.All"/>.</summary>
+    /// <summary>Every clip, in the order of the recipes.</summary>
     public IReadOnlyList<AudioClip> All { get; }
 
     private SoundBank(AudioClip[] clips)
     {
         All = clips;
         byName = new Dictionary<string, AudioClip>(clips.Length, StringComparer.Ordinal);
-        foreach (var c in clips) byName.Add(c.name, c);
+        foreach (var c in clips)
+            if (!byName.TryAdd(c.name, c)) throw new ArgumentException($"Two sound recipes are named '{c.name}'.");
     }
 
     /// <summary>
-    /// Synthesizes every sound. The recipes are independent of each other, so they are built on the
+    /// Synthesizes every recipe. Recipes are independent of each other, so they are built on the
     /// thread pool; each has its own seed, so the result does not depend on scheduling.
     /// </summary>
-    public static SoundBank Create(int sampleRate = AudioClip.DefaultSampleRate)
+    public static SoundBank Create(IReadOnlyList<SoundRecipe> recipes, int sampleRate = AudioClip.DefaultSampleRate)
     {
-        var recipes = SoundRecipes.All;
-        var clips = new AudioClip[recipes.Length];
-        Parallel.For(0, recipes.Length, i => clips[i] = SoundRecipes.Build(recipes[i], sampleRate));
+        ArgumentNullException.ThrowIfNull(recipes);
+        var clips = new AudioClip[recipes.Count];
+        Parallel.For(0, recipes.Count, i => clips[i] = recipes[i].Build(sampleRate));
         return new SoundBank(clips);
     }
 

@@ -16,6 +16,21 @@ public enum KeyCode
     Count
 }
 
+/// <summary>The gamepad controls the game reads, named for the common layout: A is the bottom face
+/// button (confirm), B the right one (back). The desktop backend maps its device's buttons onto these.</summary>
+public enum GamepadButton
+{
+    None = 0,
+    DPadUp, DPadDown, DPadLeft, DPadRight,
+    A, B, X, Y,
+    LeftBumper, RightBumper,
+    Start, Back,
+    Count
+}
+
+/// <summary>A step of menu navigation: arrow keys, D-pad or left stick.</summary>
+public enum MoveDirection { None, Left, Up, Right, Down }
+
 /// <summary>
 /// Keyboard and mouse of the current frame. Mouse positions are in window pixels with the origin at
 /// the bottom left and y up (the UI's convention). The backend writes, the game reads.
@@ -36,6 +51,20 @@ public static class Input
     public static bool GetMouseButtonUp(int b) => b is >= 0 and < 3 && S.mouseUp[b];
     public static bool mousePresent => S.mousePresent;
 
+    public static bool GetButton(GamepadButton b) => S.padHeld[(int)b];
+    public static bool GetButtonDown(GamepadButton b) => S.padDown[(int)b];
+    public static bool GetButtonUp(GamepadButton b) => S.padUp[(int)b];
+    /// <summary>A gamepad button went down this frame.</summary>
+    public static bool anyButtonDown => S.anyPadDown;
+    /// <summary>The left stick, each axis -1..1 with y up; zero inside the backend's dead zone.</summary>
+    public static Vector2 leftStick => S.leftStick;
+    public static bool gamepadConnected => S.gamepadConnected;
+
+    /// <summary>This frame's navigation step from the arrow keys, the D-pad or the left stick: one on the
+    /// press, then, while held, one after <see cref="InputState.repeatDelay"/> and every
+    /// <see cref="InputState.repeatInterval"/> after that (real time).</summary>
+    public static MoveDirection navigationMove => S.navigationMove;
+
     /// <summary>The state the backend (or a test) writes before each frame.</summary>
     public static InputState state => S;
 }
@@ -53,6 +82,22 @@ public sealed class InputState
     internal Vector2 mousePosition;
     internal Vector2 scroll;
     internal bool mousePresent = true;
+    internal readonly bool[] padHeld = new bool[(int)GamepadButton.Count];
+    internal readonly bool[] padDown = new bool[(int)GamepadButton.Count];
+    internal readonly bool[] padUp = new bool[(int)GamepadButton.Count];
+    internal bool anyPadDown;
+    internal Vector2 leftStick;
+    internal bool gamepadConnected;
+    internal MoveDirection navigationMove;
+
+    /// <summary>Seconds a direction is held before it repeats, then seconds between repeats.</summary>
+    public float repeatDelay = 0.4f;
+    public float repeatInterval = 0.1f;
+    /// <summary>How far the stick must lean (after the backend's dead zone) to count as a direction.</summary>
+    public float stickThreshold = 0.5f;
+
+    private MoveDirection heldDirection;
+    private float repeatTimer;
 
     /// <summary>Clears the one-frame edges (pressed, released, wheel).</summary>
     public void BeginFrame()
@@ -61,7 +106,10 @@ public sealed class InputState
         Array.Clear(up);
         Array.Clear(mouseDown);
         Array.Clear(mouseUp);
+        Array.Clear(padDown);
+        Array.Clear(padUp);
         anyDown = false;
+        anyPadDown = false;
         scroll = Vector2.Zero;
     }
 
@@ -86,6 +134,94 @@ public sealed class InputState
     }
 
     public void AddScroll(Vector2 d) => scroll += d;
+
+    public void SetGamepadButton(GamepadButton b, bool isDown)
+    {
+        int i = (int)b;
+        if (isDown && !padHeld[i]) { padDown[i] = true; anyPadDown = true; }
+        if (!isDown && padHeld[i]) padUp[i] = true;
+        padHeld[i] = isDown;
+    }
+
+    /// <summary>A press and release within one frame.</summary>
+    public void TapGamepadButton(GamepadButton b) { padDown[(int)b] = true; anyPadDown = true; padUp[(int)b] = true; }
+
+    /// <summary>The left stick with its dead zone already applied, y up.</summary>
+    public void SetLeftStick(Vector2 v) => leftStick = Vector2.Clamp(v, -Vector2.One, Vector2.One);
+
+    public void SetGamepadConnected(bool connected) => gamepadConnected = connected;
+
+    /// <summary>Works out this frame's navigation step (the runtime calls it at the start of each frame,
+    /// after the backend has written the frame's input). A new press always steps at once; the same
+    /// direction held steps again after the delay, then at the interval.</summary>
+    internal void AdvanceNavigation(float dt)
+    {
+        navigationMove = MoveDirection.None;
+        var pressed = PressedDirection();
+        var held = HeldDirection();
+        if (pressed != MoveDirection.None)
+        {
+            navigationMove = pressed;
+            // It repeats if it stays down (a tap within the frame does not).
+            heldDirection = IsHeld(pressed, keeping: false) ? pressed : MoveDirection.None;
+            repeatTimer = repeatDelay;
+            return;
+        }
+        if (held == MoveDirection.None) { heldDirection = MoveDirection.None; return; }
+        if (held != heldDirection)
+        {
+            // The stick leaning into a new direction, or a second key taking over: a fresh press.
+            navigationMove = held;
+            heldDirection = held;
+            repeatTimer = repeatDelay;
+            return;
+        }
+        repeatTimer -= dt;
+        if (repeatTimer <= 0f)
+        {
+            navigationMove = held;
+            // One step per frame at most, however long the frame was.
+            repeatTimer = MathF.Max(repeatTimer + repeatInterval, 0f);
+        }
+    }
+
+    private MoveDirection PressedDirection()
+    {
+        if (down[(int)KeyCode.UpArrow] || padDown[(int)GamepadButton.DPadUp]) return MoveDirection.Up;
+        if (down[(int)KeyCode.DownArrow] || padDown[(int)GamepadButton.DPadDown]) return MoveDirection.Down;
+        if (down[(int)KeyCode.LeftArrow] || padDown[(int)GamepadButton.DPadLeft]) return MoveDirection.Left;
+        if (down[(int)KeyCode.RightArrow] || padDown[(int)GamepadButton.DPadRight]) return MoveDirection.Right;
+        return MoveDirection.None;
+    }
+
+    private MoveDirection HeldDirection()
+    {
+        // The direction already held keeps priority, so that pressing a second key does not flicker.
+        if (heldDirection != MoveDirection.None && IsHeld(heldDirection, keeping: true)) return heldDirection;
+        foreach (var d in directions) if (IsHeld(d, keeping: false)) return d;
+        return MoveDirection.None;
+    }
+
+    private static readonly MoveDirection[] directions = { MoveDirection.Up, MoveDirection.Down, MoveDirection.Left, MoveDirection.Right };
+
+    /// <param name="keeping">The direction is the one already held: the stick keeps it down to three
+    /// quarters of the threshold and off its dominant axis, so a lean near the threshold or the diagonal
+    /// does not flicker between steps.</param>
+    private bool IsHeld(MoveDirection d, bool keeping)
+    {
+        var s = leftStick;
+        float t = keeping ? stickThreshold * 0.75f : stickThreshold;
+        // A fresh lean counts along the dominant axis only, so a diagonal picks one direction.
+        bool vertical = keeping ? d is MoveDirection.Up or MoveDirection.Down : MathF.Abs(s.Y) >= MathF.Abs(s.X);
+        return d switch
+        {
+            MoveDirection.Up => held[(int)KeyCode.UpArrow] || padHeld[(int)GamepadButton.DPadUp] || (vertical && s.Y >= t),
+            MoveDirection.Down => held[(int)KeyCode.DownArrow] || padHeld[(int)GamepadButton.DPadDown] || (vertical && s.Y <= -t),
+            MoveDirection.Left => held[(int)KeyCode.LeftArrow] || padHeld[(int)GamepadButton.DPadLeft] || (!vertical && s.X <= -t),
+            MoveDirection.Right => held[(int)KeyCode.RightArrow] || padHeld[(int)GamepadButton.DPadRight] || (!vertical && s.X >= t),
+            _ => false,
+        };
+    }
 }
 
 /// <summary>The window's size in pixels and its safe area (origin bottom left, as the UI measures).</summary>

@@ -8,16 +8,18 @@ namespace GrimGuess.Platform;
 ///
 /// Frame order (<see cref="Step"/>):
 ///   1. time advances; work posted from other threads runs; background loads advance
-///   2. systems' frame start (input and UI events)
+///   2. navigation steps from the held keys; systems' frame start (input and UI events)
 ///   3. pending Starts
-///   4. fixed steps: FixedUpdate, then each system's step (physics, then its contact callbacks)
+///   4. fixed steps: FixedUpdate, then each system's step (physics: the bodies step and their poses are
+///      written back to the transforms, then its trigger and collision callbacks)
 ///   5. pending Starts (objects made during fixed steps), Update
 ///   6. delayed calls, then timed sequences
 ///   7. tweens
-///   8. systems' animation pass
-///   9. LateUpdate, then systems' late pass (camera follow, render lists)
+///   8. systems' animation pass (animators and their events)
+///   9. LateUpdate, then systems' late pass (particles, then the render gather)
 ///  10. destroys queued in the frame, then a requested scene load
-/// Objects created during Update start in the next frame.
+/// Objects created during Update wake at once and start in the next frame (Start, then their first
+/// fixed step, Update and LateUpdate). The frame order test writes all of this to a log and compares.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
@@ -35,6 +37,9 @@ public sealed class Runtime : IDisposable
     internal readonly ScreenState screen = new();
     internal Random random;
     public readonly MainThreadDispatcher mainThread = new();
+
+    /// <summary>The settings store the host picked (<see cref="Prefs.Use"/>); none until then.</summary>
+    internal SettingsStore? settings;
 
     internal int targetFrameRate = -1;
     internal bool quitRequested;
@@ -106,6 +111,7 @@ public sealed class Runtime : IDisposable
 
         mainThread.Drain();
         scenes.TickAsync();
+        input.AdvanceNavigation(dt);
         for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.FrameStart());
 
         RunPendingStarts();

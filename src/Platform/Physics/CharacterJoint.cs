@@ -6,12 +6,12 @@ using Jitter2.Dynamics.Constraints;
 namespace GrimGuess.Platform;
 
 /// <summary>
-/// A ball socket with human-like limits, as between ragdoll bones: twist about <see cref="Joint.axis"/>
+/// A ball socket with human-like limits, as between the bones of a limp body: twist about <see cref="Joint.axis"/>
 /// between <see cref="lowTwistLimit"/> and <see cref="highTwistLimit"/>, and swing of that axis up to
 /// <see cref="swing1Limit"/> about <see cref="swingAxis"/> and <see cref="swing2Limit"/> about the axis
 /// perpendicular to both (degrees, from the pose the joint was built in). Added at run time with
 /// AddComponent it takes effect at once; with the default auto-configured connected anchor the body
-/// is held where it is (a kill zone pinning a loose body to its board).
+/// is held where it is (a loose body pinned to what it touched).
 /// </summary>
 public sealed class CharacterJoint : Joint
 {

@@ -31,7 +31,7 @@ public sealed partial class PhysicsSystem
         a.jbody.SetActivationState(true);
     }
 
-    /// <summary>Takes a joint's constraints out of the world and wakes its bodies (a released stone
+    /// <summary>Takes a joint's constraints out of the world and wakes its bodies (a released weight
     /// falls even if it had gone to sleep hanging).</summary>
     internal void RemoveConstraints(Joint j)
     {

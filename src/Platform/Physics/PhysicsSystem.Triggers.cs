@@ -8,7 +8,7 @@ namespace GrimGuess.Platform;
 
 // The trigger pass: triggers are never solved by Jitter2 (the broad-phase filter drops them), so after
 // each step every trigger asks the tree for what it touches. A trigger or a body that moved during the
-// step is swept from where it was to where it is, so a bullet moved 1.3 units in a frame still enters a
+// step is swept from where it was to where it is, so a small shot moved 1.3 units in a frame still enters a
 // 0.2-unit wall; a fast solid body is swept against the triggers it passed the same way.
 public sealed partial class PhysicsSystem
 {
@@ -41,7 +41,7 @@ public sealed partial class PhysicsSystem
                     var oc = os.Collider;
                     if (oc == trig || !oc.registered || oc.body == null) continue;
                     // Two triggers find each other twice and both look: each queries along its own
-                    // path, so a fast one (a bullet) crossing a still one (a rope) is found whichever of
+                    // path, so a fast one crossing a thin still one is found whichever of
                     // them has the lower id. TouchedIn below keeps the pair to one report per step.
                     if (!filter.MayTouch(trig, oc)) continue;
                     if (contacts.TouchedIn(trig, oc, step)) continue;
@@ -61,7 +61,7 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>A solid body that moved more than half its size in the step is swept against the
-    /// triggers along its path (a stone dropped through a thin trigger zone).</summary>
+    /// triggers along its path (a weight dropped through a thin trigger zone).</summary>
     private void SweepFastBodiesThroughTriggers(DynamicTree tree, int step)
     {
         if (triggers.Count == 0) return;

@@ -16,9 +16,9 @@ public enum ParticleRenderMode
 {
     /// <summary>Camera-facing squares (dust, smoke, glows, flashes).</summary>
     Billboard,
-    /// <summary>Camera-facing strips stretched along the velocity (sparks, bullet streaks).</summary>
+    /// <summary>Camera-facing strips stretched along the velocity (sparks, tracers).</summary>
     StretchedBillboard,
-    /// <summary>Small meshes that tumble (confetti paper, debris).</summary>
+    /// <summary>Small meshes that tumble (paper bits, debris).</summary>
     Mesh,
 }
 
@@ -95,7 +95,7 @@ public sealed class ParticleSystem : Behaviour
     public bool randomRotation = true;
     public Color startColor = Color.white;
     public Color endColor = new(1f, 1f, 1f, 0f);
-    /// <summary>Optional colours; each particle multiplies its colour by one picked at random (confetti).</summary>
+    /// <summary>Optional colours; each particle multiplies its colour by one picked at random (paper bits of many colours).</summary>
     public Color[]? palette;
     /// <summary>Size multiplier at birth (X) and at death (Y).</summary>
     public Vector2 sizeOverLife = Vector2.One;
@@ -126,7 +126,9 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Mesh particles: the mesh and its material (the particle colour multiplies the material's).</summary>
     public Mesh? mesh;
     public Material? meshMaterial;
+    /// <summary>Mesh particles: cast into the shadow map, and take shadows (as a renderer of their material does).</summary>
     public bool castShadows;
+    public bool receiveShadows = true;
 
     /// <summary>Called once each time a played system finishes.</summary>
     public Action<ParticleSystem>? onStopped;

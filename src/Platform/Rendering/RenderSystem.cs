@@ -172,7 +172,7 @@ public sealed class RenderSystem : RuntimeSystem
                     var mat = mr.sharedMaterial;
                     if (mesh is null || mat is null || mesh.triangles.Length == 0) continue;
                     r.itemIndex = list.itemCount;
-                    AddItem(mesh, mat, mr.transform.localToWorldMatrix, mat.color, Flags(mr, mat), mr.gameObject.layer, mr.sortingOrder);
+                    AddItem(mesh, mat, mr.transform.localToWorldMatrix, mat.color, Flags(mat, mr.castShadows, mr.receiveShadows), mr.gameObject.layer, mr.sortingOrder);
                     break;
                 }
                 case SpriteRenderer sr:
@@ -180,14 +180,15 @@ public sealed class RenderSystem : RuntimeSystem
                     if (!sr.HasContent) continue;
                     var mat = sr.PrepareMaterial();
                     r.itemIndex = list.itemCount;
-                    AddItem(spriteQuad, mat, sr.WorldMatrix(facing), mat.color, Flags(sr, mat), sr.gameObject.layer, sr.sortingOrder);
+                    AddItem(spriteQuad, mat, sr.WorldMatrix(facing), mat.color, Flags(mat, sr.castShadows, sr.receiveShadows), sr.gameObject.layer, sr.sortingOrder);
                     break;
                 }
             }
         }
     }
 
-    private static DrawFlags Flags(Renderer r, Material m)
+    /// <summary>How an item of this material is drawn: the same for renderers, sprites and mesh particles.</summary>
+    internal static DrawFlags Flags(Material m, bool castShadows, bool receiveShadows)
     {
         var f = DrawFlags.None;
         if (m.transparent || m.additive) f |= DrawFlags.Transparent;
@@ -195,8 +196,8 @@ public sealed class RenderSystem : RuntimeSystem
         if (m.doubleSided) f |= DrawFlags.DoubleSided;
         if (m.unlit) f |= DrawFlags.Unlit;
         // Blended surfaces neither cast nor receive: the map holds one depth per texel.
-        if (r.castShadows && (f & DrawFlags.Transparent) == 0) f |= DrawFlags.CastShadows;
-        if (r.receiveShadows && (f & DrawFlags.Transparent) == 0 && !m.unlit) f |= DrawFlags.ReceiveShadows;
+        if (castShadows && (f & DrawFlags.Transparent) == 0) f |= DrawFlags.CastShadows;
+        if (receiveShadows && (f & DrawFlags.Transparent) == 0 && !m.unlit) f |= DrawFlags.ReceiveShadows;
         return f;
     }
 
@@ -226,12 +227,7 @@ public sealed class RenderSystem : RuntimeSystem
             var mat = ps.meshMaterial ?? defaultParticleMaterial;
             bool local = ps.simulationSpace == ParticleSpace.Local;
             var emitter = local ? ps.transform.localToWorldMatrix : Matrix4x4.Identity;
-            var flags = DrawFlags.None;
-            if (mat.transparent || mat.additive) flags |= DrawFlags.Transparent;
-            if (mat.additive) flags |= DrawFlags.Additive;
-            if (mat.doubleSided) flags |= DrawFlags.DoubleSided;
-            if (mat.unlit) flags |= DrawFlags.Unlit;
-            if (ps.castShadows && (flags & DrawFlags.Transparent) == 0) flags |= DrawFlags.CastShadows;
+            var flags = Flags(mat, ps.castShadows, ps.receiveShadows);
             var ptc = ps.rawParticles;
             for (int k = 0; k < ps.particleCount; k++)
             {

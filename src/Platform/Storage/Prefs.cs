@@ -1,33 +1,33 @@
 namespace GrimGuess.Platform;
 
 /// <summary>
-/// Static access to the current <see cref="SettingsStore"/>, so game code can write
-/// <c>Prefs.GetInt("coins")</c>. The store in the data folder is opened on first use unless
-/// <see cref="Use"/> picked another one first (the app at start-up, or a test). The choice is per
-/// thread: the game runs on its main thread, and tests running side by side each keep their own store.
+/// Static access to the settings store of the running game, so game code can write
+/// <c>Prefs.GetInt("volume")</c>. The host picks the store with <see cref="Use"/> once its runtime
+/// exists: the desktop app the one in the player's data folder, tests and tools one in a folder of their
+/// own. There is no store by default: reading or writing before one was picked is an error, so nothing
+/// can reach the player's real settings by accident. The store belongs to the runtime and goes with it.
 /// </summary>
 public static class Prefs
 {
-    private static readonly object gate = new();
-    private static SettingsStore? fallback;
-    [ThreadStatic] private static SettingsStore? current;
-
     public static SettingsStore Current
     {
         get
         {
-            var c = current;
-            if (c != null) return c;
-            lock (gate) return fallback ??= SettingsStore.OpenDefault();
+            var rt = Runtime.CurrentOrNull ?? throw new InvalidOperationException("Prefs: no game runtime on this thread.");
+            return rt.settings ?? throw new InvalidOperationException(
+                "Prefs: no settings store is in use. The host picks one with Prefs.Use: the game the one in its data folder, tests and tools one in a folder of their own.");
         }
     }
 
-    /// <summary>Makes <paramref name="store"/> the one every call below, on this thread, goes to.
-    /// Unsaved changes of the previous store are not saved by this.</summary>
+    /// <summary>True once the running game has a store (see <see cref="Use"/>).</summary>
+    public static bool HasStore => Runtime.CurrentOrNull?.settings != null;
+
+    /// <summary>Makes <paramref name="store"/> the one every call below goes to, for the runtime of this
+    /// thread. Unsaved changes of the previous store are not saved by this.</summary>
     public static void Use(SettingsStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
-        current = store;
+        Runtime.Current.settings = store;
     }
 
     public static int GetInt(string key, int defaultValue = 0) => Current.GetInt(key, defaultValue);

@@ -8,7 +8,7 @@ namespace GrimGuess.Platform;
 /// <summary>
 /// The player's settings: ints and strings under text keys, one value per key (the last write wins and
 /// decides its kind). Keys compare exactly (ordinal, case-sensitive). Changes live in memory until
-/// <see cref="Save"/>, which writes one indented JSON object, e.g. <c>{ "coins": 120, "skin": "Pirate" }</c>.
+/// <see cref="Save"/>, which writes one indented JSON object, e.g. <c>{ "volume": 8, "name": "Ada" }</c>.
 ///
 /// Save is atomic and durable: the new text goes to "settings.json.tmp", is flushed to disk, then replaces
 /// the file in one rename, the previous file is kept as "settings.json.bak", and the folder is synced.

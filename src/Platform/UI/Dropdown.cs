@@ -4,13 +4,15 @@ using GrimGuess.Platform.Rendering;
 namespace GrimGuess.Platform.UI;
 
 /// <summary>
-/// A pick-one list (the level picker). Clicking it opens a list over everything (its own canvas layer)
-/// below the control, or above when there is no room below; a long list scrolls (wheel, drag, arrow
-/// keys, page keys) within <see cref="maxListHeight"/>. Clicking an option chooses it; a click outside
-/// or Escape closes the list without a change. Up/Down move the highlight, Enter chooses it.
+/// A pick-one list. Clicking it (or Enter / A with the focus) opens a list over
+/// everything (its own canvas layer) below the control, or above when there is no room below; a long
+/// list scrolls (wheel, drag, arrow keys, page keys) within <see cref="maxListHeight"/>. The open list
+/// holds the focus: the highlight is the focused option (the pointer moves it too), Up/Down/Page
+/// Up/Page Down/Home/End move it, Enter chooses it, as does a click; a click outside or Esc / B closes
+/// the list without a change and gives the focus back to the control.
 /// The list is built from the style fields below each time it opens.
 /// </summary>
-public class Dropdown : Selectable, IPointerClickHandler
+public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
 {
     [Serializable]
     public sealed class OptionData
@@ -111,7 +113,10 @@ public class Dropdown : Selectable, IPointerClickHandler
         base.OnDisable();
     }
 
-    public virtual void OnPointerClick(PointerEventData e)
+    public virtual void OnPointerClick(PointerEventData e) => Flip();
+    public virtual void OnSubmit(BaseEventData e) => Flip();
+
+    private void Flip()
     {
         if (!IsActive() || !IsInteractable()) return;
         NotifyClicked();
@@ -165,6 +170,8 @@ public class Dropdown : Selectable, IPointerClickHandler
         var lc = listRoot.AddComponent<Canvas>();
         lc.overrideSorting = true;
         lc.sortingOrder = listSortingOrder;
+        var scope = listRoot.AddComponent<FocusScope>();
+        scope.onCancel.AddListener(Hide);
         var panel = listRoot.AddComponent<Image>();
         panel.color = listColor;
         panel.cornerRadius = listCornerRadius;
@@ -198,6 +205,7 @@ public class Dropdown : Selectable, IPointerClickHandler
         items.Clear();
         for (int i = 0; i < n; i++) items.Add(BuildItem(cr, i));
         highlighted = Math.Clamp(valueField, 0, n - 1);
+        scope.firstSelected = items[highlighted];
         RefreshItems();
         // Put the chosen option in the middle of the view where it can be.
         float viewH = height - listPadding * 2f;
@@ -285,32 +293,26 @@ public class Dropdown : Selectable, IPointerClickHandler
         RefreshItems();
     }
 
+    /// <summary>The page keys (the arrows, Enter and Esc go through the focus like everywhere else).</summary>
     protected override void Update()
     {
         if (!isExpanded) return;
-        if (Input.GetKeyDown(KeyCode.Escape)) { Hide(); return; }
         int n = items.Count;
         int h = highlighted;
-        if (Input.GetKeyDown(KeyCode.DownArrow)) h++;
-        if (Input.GetKeyDown(KeyCode.UpArrow)) h--;
         int page = Math.Max(1, (int)(maxListHeight / itemHeight) - 1);
         if (Input.GetKeyDown(KeyCode.PageDown)) h += page;
         if (Input.GetKeyDown(KeyCode.PageUp)) h -= page;
         if (Input.GetKeyDown(KeyCode.Home)) h = 0;
         if (Input.GetKeyDown(KeyCode.End)) h = n - 1;
         h = Math.Clamp(h, 0, Math.Max(0, n - 1));
-        if (h != highlighted)
-        {
-            highlighted = h;
-            RefreshItems();
-            if (listScroll != null && h < n) listScroll.ScrollToShow((RectTransform)items[h].transform);
-        }
-        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) ChooseItem(highlighted);
+        if (h == highlighted || h >= n || System is not { } ui) return;
+        ui.focusVisible = true;
+        ui.SetSelected(items[h]);   // highlights and scrolls it into view
     }
 }
 
 /// <summary>One option row of an open dropdown list.</summary>
-internal sealed class DropdownItem : Selectable, IPointerClickHandler
+internal sealed class DropdownItem : Selectable, IPointerClickHandler, ISubmitHandler, ISelectHandler
 {
     [NonSerialized] internal Dropdown? dropdown;
     [NonSerialized] internal int index;
@@ -325,13 +327,20 @@ internal sealed class DropdownItem : Selectable, IPointerClickHandler
         colors = c;
     }
 
+    /// <summary>The pointer moves the one highlight there is: the focus.</summary>
     public override void OnPointerEnter(PointerEventData e)
     {
         base.OnPointerEnter(e);
-        dropdown?.HoverItem(index);
+        if (System is { } ui) ui.Select(this, scrollIntoView: false);
+        else dropdown?.HoverItem(index);
     }
 
-    public void OnPointerClick(PointerEventData e)
+    public void OnSelect(BaseEventData e) => dropdown?.HoverItem(index);
+
+    public void OnPointerClick(PointerEventData e) => Choose();
+    public void OnSubmit(BaseEventData e) => Choose();
+
+    private void Choose()
     {
         if (dropdown == null || !IsInteractable()) return;
         dropdown.NotifyClicked();

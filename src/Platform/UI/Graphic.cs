@@ -23,6 +23,10 @@ internal struct UIDrawContext
     public float axisX, axisY;
     /// <summary>Degrees, clockwise on screen (the backend's convention).</summary>
     public float rotation;
+    /// <summary>The focus scope the node is in (an index of the UI system's walk; -1: none).</summary>
+    public int scope;
+    /// <summary>Inside a scroll view: a control may lie out of view and still take the focus.</summary>
+    public bool scrollable;
 
     public void Prepare()
     {
@@ -209,7 +213,7 @@ public sealed class Image : Graphic
 
 /// <summary>
 /// A label. Size is in canvas units; <see cref="bestFit"/> shrinks it (down to <see cref="minFontSize"/>)
-/// until the text fits. An outline (and an optional drop shadow) keeps team-coloured text readable on
+/// until the text fits. An outline (and an optional drop shadow) keeps light-coloured text readable on
 /// a bright sky.
 /// </summary>
 public sealed class Text : Graphic

@@ -3,14 +3,14 @@ using System.Numerics;
 namespace GrimGuess.Platform.UI;
 
 /// <summary>
-/// A horizontally snapping page view (the shop's pages). The children of <see cref="content"/> are the
+/// A horizontally snapping page view (a paged menu). The children of <see cref="content"/> are the
 /// pages, laid side by side, each as wide as the viewport (plus <see cref="spacing"/>) when
 /// <see cref="layoutPages"/> is on. Drag it (a quick flick carries on to the next page), turn the wheel,
-/// press left/right while the pointer is over it, or call <see cref="GoToPage"/>; once released it
-/// glides to a page. <see cref="currentPage"/> is the page closest to the view at any moment (also
+/// press left/right (D-pad, stick) while the pointer is over it and the mouse is in use, move the focus
+/// to a control on another page, or call <see cref="GoToPage"/>; once released it glides to a page. <see cref="currentPage"/> is the page closest to the view at any moment (also
 /// mid-drag); <see cref="onPageChanged"/> fires whenever that changes. Runs in real time.
 /// </summary>
-public class ScrollSnap : UIBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public class ScrollSnap : UIBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IMoveHandler
 {
     public RectTransform? viewport;
     public RectTransform? content;
@@ -20,7 +20,8 @@ public class ScrollSnap : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     public float glideSharpness = 14f;
     /// <summary>Release speed (canvas units per second) above which the view moves on to the next page.</summary>
     public float flickVelocity = 700f;
-    /// <summary>Left and right arrows turn the page while the pointer is over the view.</summary>
+    /// <summary>Left and right turn the page while the pointer is over the view (and the mouse is in use:
+    /// with the focus ring showing, the arrows move the focus from control to control instead).</summary>
     public bool arrowKeys = true;
     /// <summary>Seconds between page turns by the wheel (trackpads send many small steps).</summary>
     public float wheelCooldown = 0.2f;
@@ -78,6 +79,27 @@ public class ScrollSnap : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     }
 
     public void NextPage() => GoToPage(targetPage + 1);
+
+    /// <summary>A navigation step while the pointer is over the view (the UI system sends it).</summary>
+    public void OnMove(AxisEventData e)
+    {
+        if (!arrowKeys || dragging || pageCount == 0) return;
+        if (e.moveDir == MoveDirection.Left) { e.Use(); PreviousPage(); }
+        else if (e.moveDir == MoveDirection.Right) { e.Use(); NextPage(); }
+    }
+
+    /// <summary>Glides to the page that holds <paramref name="descendant"/> (a tile the focus moved to).</summary>
+    public void ScrollToShow(RectTransform descendant)
+    {
+        if (content == null) return;
+        for (Transform? t = descendant; t != null; t = t.parentField)
+        {
+            if (t.parentField != content) continue;
+            int i = t.GetSiblingIndex();
+            if (i != targetPage) GoToPage(i);
+            return;
+        }
+    }
     public void PreviousPage() => GoToPage(targetPage - 1);
 
     /// <summary>Lays the pages side by side when the viewport width or page count changed.</summary>
@@ -194,8 +216,6 @@ public class ScrollSnap : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         if (content == null) return;
         Layout(force: false);
         float dt = Time.unscaledDeltaTime;
-        if (arrowKeys && !dragging && Input.GetKeyDown(KeyCode.LeftArrow) && System!.IsPointerOver(this)) PreviousPage();
-        if (arrowKeys && !dragging && Input.GetKeyDown(KeyCode.RightArrow) && System!.IsPointerOver(this)) NextPage();
         if (dt <= 0f) return;
         if (dragging)
         {

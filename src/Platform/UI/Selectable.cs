@@ -22,10 +22,11 @@ public struct ColorBlock
 }
 
 /// <summary>
-/// Base of the controls. Feedback: hovering brightens the target graphic and grows the control a
-/// little, pressing darkens and shrinks it, a disabled control is greyed and see-through. The scale is
-/// applied at draw time around the control's centre, so hit areas and game tweens of localScale are
-/// left alone. Transitions run in real time (menus work while the game is paused).
+/// Base of the controls. Feedback: hovering (or the visible keyboard focus) brightens the target graphic
+/// and grows the control a little, pressing (or submitting from the keyboard) darkens and shrinks it, a
+/// disabled control is greyed and see-through. The scale is applied at draw time around the control's
+/// centre, so hit areas and game tweens of localScale are left alone. Transitions run in real time
+/// (menus work while the game is paused).
 /// </summary>
 public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
 {
@@ -37,8 +38,11 @@ public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler
     public bool scaleFeedback = true;
     public float highlightedScale = 1.03f;
     public float pressedScale = 0.93f;
+    /// <summary>The keyboard and gamepad focus can land here (off: mouse only).</summary>
+    public bool navigable = true;
 
     [NonSerialized] private bool pointerInside;
+    [NonSerialized] private float submitFlash;
     [NonSerialized] private bool pointerDown;
     [NonSerialized] private Color tintCurrent = Color.white;
     [NonSerialized] internal float feedbackScaleCurrent = 1f;
@@ -67,6 +71,14 @@ public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler
     public bool isPressed => pointerDown && pointerInside && IsInteractable();
     public bool isHighlighted => pointerInside && !pointerDown && IsInteractable();
 
+    /// <summary>Holds the UI system's keyboard and gamepad focus.</summary>
+    public bool isSelected => System?.selected == this;
+    /// <summary>Selected, with the focus ring showing (the keyboard or gamepad is in use).</summary>
+    public bool hasVisibleFocus => System is { } s && s.focusVisible && s.selected == this;
+
+    /// <summary>Shows the pressed look for a moment (a press from the keyboard or gamepad).</summary>
+    internal void FlashPressed() => submitFlash = 0.12f;
+
     protected override void Awake()
     {
         base.Awake();
@@ -83,6 +95,7 @@ public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler
     {
         pointerInside = false;
         pointerDown = false;
+        submitFlash = 0f;
         feedbackScaleCurrent = 1f;
         Runtime.CurrentOrNull?.FindSystem<UISystem>()?.UnregisterSelectable(this);
     }
@@ -97,9 +110,11 @@ public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler
     {
         Color wantTint;
         float wantScale = 1f;
+        bool flash = submitFlash > 0f;
+        if (flash) submitFlash -= dt;
         if (!IsInteractable()) wantTint = colors.disabledColor;
-        else if (pointerDown && pointerInside) { wantTint = colors.pressedColor; wantScale = pressedScale; }
-        else if (pointerInside) { wantTint = colors.highlightedColor; wantScale = highlightedScale; }
+        else if ((pointerDown && pointerInside) || flash) { wantTint = colors.pressedColor; wantScale = pressedScale; }
+        else if (pointerInside || hasVisibleFocus) { wantTint = colors.highlightedColor; wantScale = highlightedScale; }
         else wantTint = colors.normalColor;
         if (!scaleFeedback) wantScale = 1f;
 
@@ -118,12 +133,14 @@ public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler
     internal void NotifyClicked() => System?.RaiseClicked(this);
 }
 
-/// <summary>A pressable control: <see cref="onClick"/> runs on press and release over it.</summary>
-public class Button : Selectable, IPointerClickHandler
+/// <summary>A pressable control: <see cref="onClick"/> runs on press and release over it, or on
+/// Enter / Space / gamepad A while it has the focus.</summary>
+public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
     public UIEvent onClick = new();
 
     public virtual void OnPointerClick(PointerEventData e) => Press();
+    public virtual void OnSubmit(BaseEventData e) => Press();
 
     /// <summary>Clicks the button from code (does nothing while it is inactive or not interactable).</summary>
     public void Press()
@@ -137,9 +154,10 @@ public class Button : Selectable, IPointerClickHandler
 /// <summary>
 /// An on/off switch. <see cref="graphic"/> (a check mark) shows while on. In a <see cref="ToggleGroup"/>
 /// at most one is on: turning one on turns the others off first (each with its own event), and unless
-/// the group allows switching off, the one that is on stays on when clicked.
+/// the group allows switching off, the one that is on stays on when clicked. Enter / Space / gamepad A
+/// on the focused toggle acts as a click.
 /// </summary>
-public class Toggle : Selectable, IPointerClickHandler
+public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
     private bool isOnField;
     public Graphic? graphic;
@@ -183,7 +201,10 @@ public class Toggle : Selectable, IPointerClickHandler
         if (notify) onValueChanged.Invoke(value);
     }
 
-    public virtual void OnPointerClick(PointerEventData e)
+    public virtual void OnPointerClick(PointerEventData e) => Flip();
+    public virtual void OnSubmit(BaseEventData e) => Flip();
+
+    private void Flip()
     {
         if (!IsActive() || !IsInteractable()) return;
         NotifyClicked();

@@ -6,9 +6,10 @@ namespace GrimGuess.Platform.UI;
 /// A value between <see cref="minValue"/> and <see cref="maxValue"/> (0..1 by default), set by pressing
 /// or dragging along the track. The fill rectangle's anchors span the track up to the value; the
 /// handle's anchors sit at the value. The track is the handle's parent (else the fill's parent, else
-/// the slider itself). Pressing on the handle grabs it where it was hit, so it does not jump.
+/// the slider itself). Pressing on the handle grabs it where it was hit, so it does not jump. With the
+/// focus, the arrows along its direction (D-pad, stick) step the value by <see cref="keyStep"/>.
 /// </summary>
-public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
+public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler, IMoveHandler
 {
     public enum Direction { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
 
@@ -20,6 +21,8 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     private bool wholeNumbersField;
     private float valueField;
     public UIEvent<float> onValueChanged = new();
+    /// <summary>A keyboard or gamepad step as a fraction of the range (whole-number sliders step at least 1).</summary>
+    public float keyStep = 0.1f;
 
     [NonSerialized] private Vector2 grabOffset;
 
@@ -109,6 +112,26 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     }
 
     public void OnInitializePotentialDrag(PointerEventData e) { }
+
+    /// <summary>The arrows along the slider step its value (and keep the focus on it, even at an end);
+    /// the other two move the focus on.</summary>
+    public void OnMove(AxisEventData e)
+    {
+        if (!IsActive() || !IsInteractable()) return;
+        int sign = (horizontal, e.moveDir) switch
+        {
+            (true, MoveDirection.Right) or (false, MoveDirection.Up) => 1,
+            (true, MoveDirection.Left) or (false, MoveDirection.Down) => -1,
+            _ => 0,
+        };
+        if (sign == 0) return;
+        e.Use();
+        if (reversed) sign = -sign;
+        float step = MathF.Abs(maxValueField - minValueField) * keyStep;
+        if (wholeNumbersField) step = MathF.Max(1f, MathF.Round(step));
+        if (maxValueField < minValueField) sign = -sign;
+        value = value + sign * step;
+    }
 
     public void OnDrag(PointerEventData e)
     {

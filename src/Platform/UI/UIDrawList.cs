@@ -8,7 +8,11 @@ public enum FontFace { Body, Bold, Headline }
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 
-public enum UIDrawKind { Rect, Sprite, Text, ClipPush, ClipPop }
+/// <summary>What a command draws. FocusRing: the keyboard/gamepad focus around a control — <see cref="UIDrawCommand.rect"/>
+/// is the ring's outer edge, <see cref="UIDrawCommand.cornerRadius"/> its outer corner radius,
+/// <see cref="UIDrawCommand.outlineWidth"/> its width and <see cref="UIDrawCommand.color"/> its colour; the
+/// backend adds its own pulse and contrast edge.</summary>
+public enum UIDrawKind { Rect, Sprite, Text, ClipPush, ClipPop, FocusRing }
 
 /// <summary>
 /// One thing for the backend to draw, already laid out in window pixels: origin at the top left, y down.

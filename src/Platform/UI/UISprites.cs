@@ -4,10 +4,10 @@ using GrimGuess.Platform.Rendering;
 namespace GrimGuess.Platform.UI;
 
 /// <summary>
-/// Icons and shapes drawn by code once, on first use, anti-aliased from signed distances. The plain
-/// ones are white (tint them with the image colour); the coin and the chest carry their own colours,
-/// the gem has grey facets that shade whatever tint it gets. All are 256 px (the 9-slice shapes
+/// The toolkit's plain icons and shapes, drawn by code once, on first use, anti-aliased from signed
+/// distances. They are white: tint them with the image colour. All are 256 px (the 9-slice shapes
 /// smaller), sharp at the 1080 × 1920 design size. Shared by every runtime; read-only once made.
+/// Pictures of their own colours are painted the same way with <see cref="SdfCanvas"/>.
 /// </summary>
 public static class UISprites
 {
@@ -15,18 +15,12 @@ public static class UISprites
     private static readonly Vector2[] VideoLens = { new(0.34f, 0f), new(0.86f, 0.36f), new(0.86f, -0.36f) };
     private static readonly Vector2[] VideoMark = { new(-0.12f, 0.2f), new(0.2f, 0f), new(-0.12f, -0.2f) };
     private static readonly Vector2[] SpeakerCone = { new(-0.5f, 0.2f), new(-0.08f, 0.58f), new(-0.08f, -0.58f), new(-0.5f, -0.2f) };
-    private static readonly Vector2[] GemOutline = { new(-0.84f, 0.28f), new(-0.46f, 0.7f), new(0.46f, 0.7f), new(0.84f, 0.28f), new(0f, -0.84f) };
-    private static readonly Vector2[] GemTable = { new(-0.84f, 0.28f), new(-0.46f, 0.7f), new(0.46f, 0.7f), new(0.84f, 0.28f) };
-    private static readonly Vector2[] GemLeft = { new(-0.84f, 0.28f), new(-0.3f, 0.28f), new(0f, -0.84f) };
-    private static readonly Vector2[] GemRight = { new(0.84f, 0.28f), new(0.3f, 0.28f), new(0f, -0.84f) };
-    private static readonly Vector2[] GemCrown = { new(-0.3f, 0.28f), new(0f, 0.7f), new(0.3f, 0.28f) };
 
     private static readonly Lazy<Sprite> whiteL = new(() => Make("white", 8, static (c) => c.Fill(static _ => -10f, Color.white)));
     private static readonly Lazy<Sprite> circleL = new(() => Make("circle", 256, static c => c.Fill(p => Sdf.Circle(p, Vector2.Zero, 1f - c.Px(1.5f)), Color.white)));
     private static readonly Lazy<Sprite> roundedRectL = new(MakeRoundedRect);
     private static readonly Lazy<Sprite> softShadowL = new(MakeSoftShadow);
     private static readonly Lazy<Sprite> starL = new(() => Make("star", 256, static c => c.Fill(p => Sdf.Star(p, 0.9f, 0.43f) - 0.07f, Color.white)));
-    private static readonly Lazy<Sprite> coinL = new(() => Make("coin", 256, PaintCoin));
     private static readonly Lazy<Sprite> padlockL = new(() => Make("padlock", 256, static c => c.Fill(Padlock, Color.white)));
     private static readonly Lazy<Sprite> checkL = new(() => Make("check", 256, static c => c.Fill(p => Sdf.Polyline(p, 0.15f, new(-0.66f, 0.02f), new(-0.22f, -0.44f), new(0.68f, 0.52f)), Color.white)));
     private static readonly Lazy<Sprite> closeL = new(() => Make("close", 256, static c => c.Fill(p => MathF.Min(Sdf.Segment(p, new(-0.55f, -0.55f), new(0.55f, 0.55f)), Sdf.Segment(p, new(-0.55f, 0.55f), new(0.55f, -0.55f))) - 0.15f, Color.white)));
@@ -38,8 +32,6 @@ public static class UISprites
     private static readonly Lazy<Sprite> arrowLeftL = new(() => Make("arrowLeft", 256, static c => c.Fill(p => Sdf.Polyline(p, 0.16f, new(0.28f, 0.62f), new(-0.34f, 0f), new(0.28f, -0.62f)), Color.white)));
     private static readonly Lazy<Sprite> arrowRightL = new(() => Make("arrowRight", 256, static c => c.Fill(p => Sdf.Polyline(p, 0.16f, new(-0.28f, 0.62f), new(0.34f, 0f), new(-0.28f, -0.62f)), Color.white)));
     private static readonly Lazy<Sprite> heartL = new(() => Make("heart", 256, static c => c.Fill(p => Sdf.Heart((p + new Vector2(0f, 0.86f)) / 1.62f) * 1.62f - 0.02f, Color.white)));
-    private static readonly Lazy<Sprite> gemL = new(() => Make("gem", 256, PaintGem));
-    private static readonly Lazy<Sprite> chestL = new(() => Make("chest", 256, PaintChest));
 
     public static Sprite white => whiteL.Value;
     public static Sprite circle => circleL.Value;
@@ -48,7 +40,6 @@ public static class UISprites
     /// <summary>A 9-slice blurred rounded rectangle for shadows under any shape.</summary>
     public static Sprite softShadow => softShadowL.Value;
     public static Sprite star => starL.Value;
-    public static Sprite coin => coinL.Value;
     public static Sprite padlock => padlockL.Value;
     public static Sprite check => checkL.Value;
     public static Sprite close => closeL.Value;
@@ -61,21 +52,20 @@ public static class UISprites
     public static Sprite arrowLeft => arrowLeftL.Value;
     public static Sprite arrowRight => arrowRightL.Value;
     public static Sprite heart => heartL.Value;
-    public static Sprite gem => gemL.Value;
-    public static Sprite chest => chestL.Value;
 
-    /// <summary>Every sprite by name (white, circle, roundedRect, softShadow, star, coin, padlock, check,
-    /// close, plus, play, video, speakerOn, speakerOff, arrowLeft, arrowRight, heart, gem, chest).</summary>
+    /// <summary>Every sprite by name (white, circle, roundedRect, softShadow, star, padlock, check,
+    /// close, plus, play, video, speakerOn, speakerOff, arrowLeft, arrowRight, heart).</summary>
     public static SpriteAtlas atlas => atlasL.Value;
 
     private static readonly Lazy<SpriteAtlas> atlasL = new(() =>
     {
         var a = new SpriteAtlas("UISprites");
-        foreach (var s in new[] { white, circle, roundedRect, softShadow, star, coin, padlock, check, close, plus, play, video, speakerOn, speakerOff, arrowLeft, arrowRight, heart, gem, chest }) a.Add(s);
+        foreach (var s in new[] { white, circle, roundedRect, softShadow, star, padlock, check, close, plus, play, video, speakerOn, speakerOff, arrowLeft, arrowRight, heart }) a.Add(s);
         return a;
     });
 
-    private static Sprite Make(string name, int size, Action<SdfCanvas> paint)
+    /// <summary>A sprite of <paramref name="size"/> px painted by <paramref name="paint"/>.</summary>
+    public static Sprite Make(string name, int size, Action<SdfCanvas> paint)
     {
         var c = new SdfCanvas(size);
         paint(c);
@@ -124,7 +114,6 @@ public static class UISprites
         return MathF.Max(MathF.Min(body, lens), -mark);
     }
 
-
     private static float Speaker(Vector2 p)
     {
         float box = Sdf.Box(p, new Vector2(-0.62f, 0f), new Vector2(0.2f, 0.22f), 0.06f);
@@ -140,65 +129,10 @@ public static class UISprites
 
     private static float Cross(Vector2 p)
         => MathF.Min(Sdf.Segment(p, new(0.2f, 0.3f), new(0.76f, -0.3f)), Sdf.Segment(p, new(0.2f, -0.3f), new(0.76f, 0.3f))) - 0.085f;
-
-    private static void PaintCoin(SdfCanvas c)
-    {
-        var edge = new Color(0.66f, 0.38f, 0.04f);
-        var rim = new Color(0.93f, 0.6f, 0.08f);
-        var face = new Color(1f, 0.8f, 0.2f);
-        var groove = new Color(0.92f, 0.64f, 0.12f);
-        var starCol = new Color(1f, 0.9f, 0.45f);
-        c.Fill(p => Sdf.Circle(p, Vector2.Zero, 0.97f), edge);
-        c.Fill(p => Sdf.Circle(p, Vector2.Zero, 0.9f), rim);
-        c.Fill(p => Sdf.Circle(p, new Vector2(0f, -0.03f), 0.76f), new Color(0.85f, 0.52f, 0.06f));
-        c.Fill(p => Sdf.Circle(p, Vector2.Zero, 0.74f), face);
-        c.Fill(p => Sdf.Ring(p, Vector2.Zero, 0.62f, 0.025f), groove);
-        c.Fill(p => Sdf.Star((p - new Vector2(0.02f, -0.04f)) / 0.5f, 0.9f, 0.43f) * 0.5f - 0.03f, new Color(0.86f, 0.56f, 0.08f));
-        c.Fill(p => Sdf.Star(p / 0.5f, 0.9f, 0.43f) * 0.5f - 0.03f, starCol);
-        // Shine: a soft crescent on the upper left of the rim and a spark.
-        c.Fill(p => MathF.Max(Sdf.Arc(p, Vector2.Zero, 0.83f, 28f, 0.035f, 135f), -1f), new Color(1f, 0.97f, 0.8f, 0.9f));
-        c.Fill(p => Sdf.Circle(p, new Vector2(-0.34f, 0.4f), 0.07f), new Color(1f, 1f, 0.92f, 0.85f));
-    }
-
-
-    private static void PaintGem(SdfCanvas c)
-    {
-        c.Fill(p => Sdf.Polygon(p, GemOutline) - 0.05f, new Color(0.82f, 0.82f, 0.82f));
-        c.Fill(p => MathF.Max(Sdf.Polygon(p, GemTable), Sdf.Polygon(p, GemOutline)), Color.white);
-        c.Fill(p => MathF.Max(Sdf.Polygon(p, GemLeft), Sdf.Polygon(p, GemOutline)), new Color(0.9f, 0.9f, 0.9f));
-        c.Fill(p => MathF.Max(Sdf.Polygon(p, GemRight), Sdf.Polygon(p, GemOutline)), new Color(0.68f, 0.68f, 0.68f));
-        c.Fill(p => Sdf.Polygon(p, GemCrown), new Color(0.95f, 0.95f, 0.95f));
-        c.Fill(p => Sdf.Circle(p, new Vector2(-0.42f, 0.5f), 0.06f), new Color(1f, 1f, 1f, 0.9f));
-    }
-
-    private static void PaintChest(SdfCanvas c)
-    {
-        var outline = new Color(0.36f, 0.18f, 0.07f);
-        var wood = new Color(0.7f, 0.4f, 0.17f);
-        var lid = new Color(0.8f, 0.48f, 0.22f);
-        var gold = new Color(1f, 0.78f, 0.2f);
-        var goldDark = new Color(0.8f, 0.52f, 0.06f);
-        float Body(Vector2 p) => Sdf.Box(p, new Vector2(0f, -0.34f), new Vector2(0.86f, 0.44f), 0.1f);
-        float Lid(Vector2 p) => MathF.Max(Sdf.Box(p, new Vector2(0f, 0.2f), new Vector2(0.86f, 0.46f), 0.38f), -0.08f - p.Y);
-        c.Fill(p => MathF.Min(Body(p), Lid(p)) - 0.07f, outline);
-        c.Fill(Body, wood);
-        c.Fill(Lid, lid);
-        c.Fill(p => MathF.Max(Sdf.Box(p, new Vector2(0f, 0.42f), new Vector2(0.8f, 0.16f), 0.14f), Lid(p) + 0.06f), new Color(0.88f, 0.58f, 0.3f));
-        c.Fill(p => Sdf.Box(p, new Vector2(0f, -0.08f), new Vector2(0.9f, 0.05f), 0.03f), outline);
-        foreach (float x in new[] { -0.56f, 0.56f })
-        {
-            float bx = x;
-            c.Fill(p => MathF.Max(Sdf.Box(p, new Vector2(bx, 0f), new Vector2(0.09f, 0.9f), 0.02f), MathF.Min(Body(p), Lid(p))), gold);
-        }
-        c.Fill(p => Sdf.Box(p, new Vector2(0f, -0.12f), new Vector2(0.17f, 0.21f), 0.06f), goldDark);
-        c.Fill(p => Sdf.Box(p, new Vector2(0f, -0.1f), new Vector2(0.13f, 0.17f), 0.05f), gold);
-        c.Fill(p => MathF.Min(Sdf.Circle(p, new Vector2(0f, -0.06f), 0.045f), Sdf.Segment(p, new(0f, -0.06f), new(0f, -0.18f)) - 0.02f), outline);
-        c.Fill(p => Sdf.Circle(p, new Vector2(-0.5f, 0.42f), 0.05f), new Color(1f, 0.93f, 0.75f, 0.8f));
-    }
 }
 
 /// <summary>Signed distances of 2D shapes in unit space (negative inside).</summary>
-internal static class Sdf
+public static class Sdf
 {
     public static float Circle(Vector2 p, Vector2 c, float r) => (p - c).Length() - r;
 
@@ -291,7 +225,7 @@ internal static class Sdf
 
 /// <summary>A square float canvas that shapes are painted onto, back to front, with straight alpha.
 /// Unit space spans -1..1 on both axes with y up.</summary>
-internal sealed class SdfCanvas
+public sealed class SdfCanvas
 {
     private readonly int n;
     private readonly float[] r, g, b, a;

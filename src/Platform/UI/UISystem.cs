@@ -16,10 +16,13 @@ namespace GrimGuess.Platform.UI;
 /// than the pressed one cancels the press: dragging a scroll view never clicks the tile under it),
 /// and the wheel.
 ///
+/// Then the keyboard and gamepad: see the focus part of this class (UISystem.Focus.cs).
+///
 /// Late pass: control transitions advance in real time, then <see cref="drawList"/> is rebuilt from
-/// every active layer in sorting order, with clip rectangles for masks.
+/// every active layer in sorting order, with clip rectangles for masks; the same walk records what the
+/// focus can land on, and the focus ring is drawn around the selected control.
 /// </summary>
-public sealed class UISystem : RuntimeSystem
+public sealed partial class UISystem : RuntimeSystem
 {
     /// <summary>Runs after the other systems in each phase, so that the late pass sees final poses.</summary>
     public override int Order => 100;
@@ -181,6 +184,7 @@ public sealed class UISystem : RuntimeSystem
         }
         EnsureLayers();
         ProcessPointer(rt.input, (float)rt.time.unscaledTime);
+        ProcessNavigation(rt.input);
     }
 
     private void ProcessPointer(InputState input, float now)
@@ -194,6 +198,8 @@ public sealed class UISystem : RuntimeSystem
 
         var hit = input.mousePresent ? Raycast(pos) : null;
         ped.pointerCurrentRaycast = hit;
+        // The mouse in use hides the focus ring until a navigation key or the gamepad is used again.
+        if (ped.delta.LengthSquared() > 4f || input.mouseDown[0]) focusVisible = false;
         UpdateHover(hit);
 
         if (input.mouseDown[0]) Press(hit, now);
@@ -248,6 +254,7 @@ public sealed class UISystem : RuntimeSystem
         ped.dragging = false;
         ped.rawPointerPress = hit;
         var down = HandlerObject<IPointerDownHandler>(hit);
+        SelectPressed(hit);
         if (down != null) Send<IPointerDownHandler>(down, static (h, e) => h.OnPointerDown(e));
         ped.pointerPress = down ?? HandlerObject<IPointerClickHandler>(hit);
         ped.pointerDrag = HandlerObject<IDragHandler>(hit);
@@ -308,7 +315,10 @@ public sealed class UISystem : RuntimeSystem
         return null;
     }
 
-    private void Send<T>(GameObject go, Action<T, PointerEventData> call) where T : class
+    private void Send<T>(GameObject go, Action<T, PointerEventData> call) where T : class => Send(go, ped, call);
+
+    /// <summary>Calls every active handler of the kind on the object (a handler that throws is logged).</summary>
+    private static void Send<T, TData>(GameObject go, TData data, Action<T, TData> call) where T : class
     {
         if (go.isDestroyed) return;
         var comps = go.components;
@@ -316,8 +326,8 @@ public sealed class UISystem : RuntimeSystem
         {
             if (comps[i] is T h && comps[i] is Behaviour b && b.isActiveAndEnabled)
             {
-                try { call(h, ped); }
-                catch (Exception e) { Log.Exception(e, $"{comps[i].GetType().Name} pointer event on '{go.name}'"); }
+                try { call(h, data); }
+                catch (Exception e) { Log.Exception(e, $"{comps[i].GetType().Name} {typeof(T).Name} on '{go.name}'"); }
             }
         }
     }
@@ -381,6 +391,8 @@ public sealed class UISystem : RuntimeSystem
     private void Rebuild(int w, int h)
     {
         drawList.Clear();
+        navEntries.Clear();
+        navScopes.Clear();
         EnsureLayers();
         var clip = new Rect(0, 0, w, h);
         for (int i = 0; i < layers.Count; i++)
@@ -393,9 +405,11 @@ public sealed class UISystem : RuntimeSystem
                 if (g != null && g.enabled) alpha *= g.alpha;
             }
             if (alpha <= 0f) continue;
-            var ctx = new UIDrawContext { k = 1f, o = Vector2.Zero, screenHeight = h, alpha = alpha, clip = clip };
+            var ctx = new UIDrawContext { k = 1f, o = Vector2.Zero, screenHeight = h, alpha = alpha, clip = clip, scope = -1 };
             DrawNode(layer.transform, ref ctx, true);
         }
+        ResolveFocus();
+        AddFocusRing();
     }
 
     private void DrawNode(Transform t, ref UIDrawContext parentCtx, bool isLayerRoot)
@@ -407,6 +421,7 @@ public sealed class UISystem : RuntimeSystem
         var ctx = parentCtx;
         var comps = go.components;
         bool hasGraphic = false, mask = false;
+        Selectable? control = null;
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
@@ -414,8 +429,13 @@ public sealed class UISystem : RuntimeSystem
                 case Canvas c when !isLayerRoot && c.isActiveAndEnabled && c.isDrawRoot: return;   // drawn as its own layer
                 case CanvasGroup g when g.enabled: ctx.alpha *= g.alpha; break;
                 case RectMask2D m when m.enabled && r != null: mask = true; break;
-                case Selectable s when r != null && s.feedbackScaleCurrent != 1f && s.isActiveAndEnabled:
+                case FocusScope f when f.enabled: ctx.scope = AddScope(f); break;
+                case ScrollRect sr when sr.enabled: ctx.scrollable = true; break;
+                case ScrollSnap ss when ss.enabled: ctx.scrollable = true; break;
+                case Selectable s when r != null && s.isActiveAndEnabled:
                 {
+                    control ??= s;
+                    if (s.feedbackScaleCurrent == 1f) break;
                     // Press feedback: scale this subtree about the control's centre, at draw time only.
                     var c = Vector3.Transform(new Vector3(r.rect.center, 0f), t.localToWorldMatrix);
                     var cw = new Vector2(c.X, c.Y) * ctx.k + ctx.o;
@@ -428,18 +448,25 @@ public sealed class UISystem : RuntimeSystem
             }
         }
         if (ctx.alpha <= 0f) return;
-        if (hasGraphic || mask)
+        if (hasGraphic || mask || control != null)
         {
             ctx.world = t.localToWorldMatrix;
             ctx.Prepare();
         }
+        int entry = control != null ? AddEntry(control, r!, in ctx) : -1;
+        DrawContents(t, r, comps, ref ctx, in parentCtx, hasGraphic, mask);
+        if (entry >= 0) SetEntryEnd(entry, drawList.commands.Count);
+    }
+
+    private void DrawContents(Transform t, RectTransform? r, List<Component> comps, ref UIDrawContext ctx, in UIDrawContext parentCtx, bool hasGraphic, bool mask)
+    {
         if (hasGraphic)
         {
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is Graphic gr && gr.isActiveAndEnabled)
                 {
                     try { gr.Populate(drawList, ref ctx); }
-                    catch (Exception e) { Log.Exception(e, $"{gr.GetType().Name} drawing on '{go.name}'"); }
+                    catch (Exception e) { Log.Exception(e, $"{gr.GetType().Name} drawing on '{t.owner!.name}'"); }
                 }
         }
         var ch = t.children;

@@ -277,22 +277,54 @@ public class ActorRulesTests
         Assert.Equal(new Vector3(3, 0.05f, -1), follower.transform.position);                 // its own height kept
     }
 
-    [Fact]
-    public void A_rig_event_with_any_argument_but_one_acts_on_red()
+    /// <summary>Two gunners under one rig, with a voice each.</summary>
+    private static (AnimationScript rig, GameObject blueShot, GameObject redShot, AudioSource blueVoice, AudioSource redVoice) DuelRig()
     {
-        using var rt = new Runtime(seed: 1);
-        var (blue, gun1, b1) = Gunner(new Vector3(-2, 0, 0));
-        var (red, gun2, b2) = Gunner(new Vector3(2, 0, 0));
-        var rig = new GameObject("Rig").AddComponent<AnimationScript>();
+        var (_, gun1, b1) = Gunner(new Vector3(-2, 0, 0));
+        var (_, gun2, b2) = Gunner(new Vector3(2, 0, 0));
+        var rigGo = new GameObject("Rig");
+        var rig = rigGo.AddComponent<AnimationScript>();
         rig.gun_1 = gun1;
         rig.gun_2 = gun2;
+        AudioSource Voice(string name) { var v = new GameObject(name).AddComponent<AudioSource>(); v.playOnAwake = false; v.clip = GameSounds.Get(SoundNames.DeathCryOw); return v; }
+        rig.soundDead_1 = Voice("Blue voice");
+        rig.soundDead_2 = Voice("Red voice");
+        return (rig, b1, b2, rig.soundDead_1, rig.soundDead_2);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(0)]
+    [InlineData(-1)]
+    [InlineData(3)]
+    [InlineData(40)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void A_rig_event_with_any_argument_but_one_acts_on_red(int argument)
+    {
+        using var rt = new Runtime(seed: 1);
+        var (rig, blueShot, redShot, blueVoice, redVoice) = DuelRig();
         rt.Step(1 / 60f);
-        rig.FireBullet(2);
-        Assert.True(b2.activeSelf);
-        Assert.False(b1.activeSelf);
+        rig.FireBullet(argument);
+        rig.PlaySoundDead(argument);
+        Assert.True(redShot.activeSelf);
+        Assert.False(blueShot.activeSelf);
+        Assert.True(redVoice.isPlaying);
+        Assert.False(blueVoice.isPlaying);
+    }
+
+    [Fact]
+    public void A_rig_event_with_argument_one_acts_on_blue()
+    {
+        using var rt = new Runtime(seed: 1);
+        var (rig, blueShot, redShot, blueVoice, redVoice) = DuelRig();
+        rt.Step(1 / 60f);
         rig.FireBullet(1);
-        Assert.True(b1.activeSelf);
-        _ = blue; _ = red;
+        rig.PlaySoundDead(1);
+        Assert.True(blueShot.activeSelf);
+        Assert.False(redShot.activeSelf);
+        Assert.True(blueVoice.isPlaying);
+        Assert.False(redVoice.isPlaying);
     }
 
     [Theory]

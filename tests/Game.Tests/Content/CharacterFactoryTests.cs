@@ -141,7 +141,7 @@ public class CharacterFactoryTests
     {
         CharacterLooks.Skins["Test Robot"] = static (bones, team, parts) =>
             parts.Add(ContentKit.Part(bones[(int)Bone.Head], "Visor", ContentKit.Cached("test/visor", () => MeshFactory.Box(Vector3.One * 0.1f)), ContentKit.Mat(ContentKit.Metal)).gameObject);
-        CharacterLooks.Hats["Test Crown"] = static (hat, team) => ContentKit.Part(hat, "Crown", ContentKit.Cached("test/crown", () => MeshFactory.Box(Vector3.One * 0.1f)), ContentKit.Mat(ContentKit.Gold));
+        CharacterLooks.Hats["Test Crown"] = static (hat, team) => ContentKit.Part(hat, "Crown", ContentKit.Cached("test/crown", () => MeshFactory.Box(Vector3.One * 0.1f)), ContentKit.Mat(Palette.Gold));
         try
         {
             using var a = new Arena();

@@ -26,7 +26,7 @@ public class TimelineTests
         using var f = new LevelFixture(8, 2);
         f.Run(0.6f);
         Assert.True(f.ui.CanPick);
-        Assert.Equal(LevelScreen.PickBarOn, f.ui.buttonBar!.transform.localPosition.Y, 2);
+        Assert.Equal(Constant.PICK_BAR_SHOWN_Y, f.ui.buttonBar!.transform.localPosition.Y, 2);
         Assert.Contains(("Level_Play", "Level", "LEVEL 8"), f.w.analyticsSdk.events);
         Assert.Equal("LEVEL 8", f.ui.level!.text);
     }
@@ -39,7 +39,7 @@ public class TimelineTests
             ctx.blue = Dummy(ctx.root, "Blue", new Vector3(-2, 0, 1));
             ctx.red = Dummy(ctx.root, "Red", new Vector3(2, 0, 1));
         });
-        float slideStart = f.RunUntil(() => f.ui.buttonBar!.transform.localPosition.Y > LevelScreen.PickBarOff + 1f, limit: 10);
+        float slideStart = f.RunUntil(() => f.ui.buttonBar!.transform.localPosition.Y > Constant.PICK_BAR_HIDDEN_Y + 1f, limit: 10);
         Assert.InRange(slideStart, 7f - 0.05f, 7f + 0.05f);
     }
 
@@ -59,7 +59,7 @@ public class TimelineTests
                 ctx.rig = rigGo.AddComponent<AnimationScript>();
             };
         });
-        float t = f.RunUntil(() => f.ui.buttonBar!.transform.localPosition.Y > LevelScreen.PickBarOff + 1f, limit: 10);
+        float t = f.RunUntil(() => f.ui.buttonBar!.transform.localPosition.Y > Constant.PICK_BAR_HIDDEN_Y + 1f, limit: 10);
         Assert.InRange(t, expected - 0.05f, expected + 0.05f);
     }
 

@@ -102,17 +102,22 @@ public class VerdictTests
         Assert.Equal(40, s.GetInt("Level", -1));
     }
 
+    /// <summary>Later taps neither change the pick nor start a second action: one verdict comes, the
+    /// level moves on by one, the buy-back copies hold what the lost streak was, one loss is logged.</summary>
     [Fact]
     public void Only_the_first_pick_of_a_level_counts()
     {
-        using var f = new LevelFixture(5, 2);
+        using var f = new LevelFixture(5, 2, s => s.SetInt("WinStreak", 2));
         f.RunUntil(() => f.ui.CanPick, limit: 20);
         f.ui.OnPickDieFirst(1);
         f.ui.OnPickDieFirst(2);     // a second tap, e.g. on the other button while it slides away
         f.ui.OnPickDieFirst(2);
         Assert.Equal(1, f.ui.numDieFirst);
-        using var cap = Log.StartCapture();
-        f.Run(3f);
-        Assert.Equal(1, cap.Lines.Count(l => l.StartsWith("AAAAAAAAAAAAAAAA:")));   // one action, not three
+        f.RunUntil(() => !f.ui.topMenu!.activeSelf, limit: 30);
+        f.Run(4f);                  // well past where the verdict of a second action would come
+        Assert.Equal("YOU WRONG", f.ui.title!.text);
+        Assert.Equal((6, 0), (f.gm.currentLevel, f.gm.winStreak));
+        Assert.Equal((2, 5), (f.gm.winStreakTmp, f.gm.currentLevelTmp));
+        Assert.Single(f.w.analyticsSdk.events, e => e.name is "Level_Win" or "Level_Lose");
     }
 }

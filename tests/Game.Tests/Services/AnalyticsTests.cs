@@ -16,7 +16,7 @@ public class AnalyticsTests
     [MemberData(nameof(Days))]
     public void The_day_count_moves_once_per_new_day_of_the_month(string what, Action<GameWorld> seed, int today, int dayPlay, int lastPlayed, string property)
     {
-        Assert.NotEmpty(what);
+        _ = what;   // names the row in the test's display name
         using var w = new GameWorld();
         seed(w);
         w.analytics.now = () => new DateTime(2026, 12, today);

@@ -1,174 +1,72 @@
-using System.Reflection;
 using GrimGuess.Platform.Audio;
 
 namespace GrimGuess.Platform.Tests.Audio;
 
-/// <summary>One bank for the whole class: building it is the slow part.</summary>
-public sealed class SoundBankFixture
+/// <summary>The bank itself, on a few small recipes of its own: order, look-up, determinism, sample rate.</summary>
+public class SoundBankTests
 {
-    public SoundBank bank { get; } = SoundBank.Create();
-}
+    private static float[] Beep(SoundSynth s, float hz, float seconds) =>
+        s.Tone(seconds, Waveform.Sine, hz, Envelope.Perc(0.005f, seconds * 0.8f));
 
-public class SoundBankTests(SoundBankFixture fixture) : IClassFixture<SoundBankFixture>
-{
-    private readonly SoundBank bank = fixture.bank;
-
-    // Rough duration (seconds) each sound should have: long enough to read, short enough not to drag.
-    private static readonly Dictionary<string, (float min, float max)> durations = new()
-    {
-        [SoundNames.PistolShot] = (0.3f, 0.8f),
-        [SoundNames.RifleCrack] = (0.5f, 1.2f),
-        [SoundNames.BowTwang] = (0.3f, 0.9f),
-        [SoundNames.ArrowWhoosh] = (0.3f, 0.8f),
-        [SoundNames.BulletImpact] = (0.15f, 0.6f),
-        [SoundNames.Ricochet] = (0.5f, 1.1f),
-        [SoundNames.Explosion] = (1.5f, 2.5f),
-        [SoundNames.BladeSwish] = (0.2f, 0.5f),
-        [SoundNames.SwordHit] = (0.25f, 0.7f),
-        [SoundNames.BodyThud] = (0.2f, 0.6f),
-        [SoundNames.ReloadClick] = (0.12f, 0.4f),
-        [SoundNames.RopeSnap] = (0.2f, 0.6f),
-        [SoundNames.StoneDrop] = (1.0f, 1.8f),
-        [SoundNames.SeesawCreak] = (0.5f, 1.2f),
-        [SoundNames.LaunchPadBoing] = (0.5f, 1.0f),
-        [SoundNames.FallingWhistle] = (1.2f, 2.0f),
-        [SoundNames.DeathCryOw] = (0.4f, 1.2f),
-        [SoundNames.DeathCryAah] = (0.4f, 1.2f),
-        [SoundNames.DeathCryOof] = (0.3f, 1.2f),
-        [SoundNames.DeathCryEek] = (0.4f, 1.2f),
-        [SoundNames.WinJingle] = (1.3f, 1.9f),
-        [SoundNames.LoseJingle] = (1.3f, 1.9f),
-        [SoundNames.CoinTick] = (0.1f, 0.35f),
-        [SoundNames.CoinTickLow] = (0.1f, 0.35f),
-        [SoundNames.CoinTickHigh] = (0.1f, 0.35f),
-        [SoundNames.UiClick] = (0.02f, 0.12f),
-        [SoundNames.ChestSparkle] = (1.0f, 2.0f),
-    };
-
-    public static TheoryData<string> Names => new(SoundNames.All);
-
-    [Theory]
-    [MemberData(nameof(Names))]
-    public void Every_clip_is_clean_audible_and_the_right_length(string name)
-    {
-        var clip = bank.Get(name);
-        var x = clip.data;
-
-        Assert.Equal(name, clip.name);
-        Assert.Equal(AudioClip.DefaultSampleRate, clip.sampleRate);
-        Assert.Equal(1, clip.channels);
-        Assert.All(x, v => Assert.True(float.IsFinite(v)));
-
-        float peak = clip.Peak();
-        Assert.InRange(peak, 0.85f, 0.9f);                          // about -1 dBFS: loud, never clipping
-        Assert.True(clip.Rms() > 0.03f, $"{name} is nearly silent (RMS {clip.Rms():0.0000})");
-        Assert.InRange(x.Average(), -0.005f, 0.005f);               // no DC offset worth speaking of
-
-        var (min, max) = durations[name];
-        Assert.InRange(clip.length, min, max);
-
-        // No click at either end: the very first and last samples are silent and the edges ramp.
-        Assert.True(MathF.Abs(x[0]) < 1e-3f && MathF.Abs(x[^1]) < 1e-3f, $"{name} starts or ends off zero");
-        int ms = clip.sampleRate / 1000;
-        Assert.True(x[..(ms / 4)].Max(MathF.Abs) < 0.1f * peak, $"{name} jumps in at the start");
-        Assert.True(x[^ms..].Max(MathF.Abs) < 0.05f * peak, $"{name} is cut off at the end");
-    }
-
-    [Theory]
-    [MemberData(nameof(Names))]
-    public void Every_clip_survives_a_wav_round_trip(string name)
-    {
-        var clip = bank.Get(name);
-        var bytes = clip.ToWavBytes();
-        Assert.Equal(44 + clip.samples * 2, bytes.Length);
-        var back = AudioClip.FromWavBytes(name, bytes);
-        Assert.Equal(clip.samples, back.samples);
-        Assert.Equal(clip.sampleRate, back.sampleRate);
-    }
+    private static readonly SoundRecipe[] Recipes =
+    [
+        new("low", 1, s => Beep(s, 220f, 0.2f)),
+        new("hiss", 2, s => s.Noise(0.15f, Envelope.Perc(0.002f, 0.1f))),
+        new("high", 3, s => Beep(s, 880f, 0.1f)),
+        new("hiss again", 4, s => s.Noise(0.15f, Envelope.Perc(0.002f, 0.1f))),
+    ];
 
     [Fact]
-    public void The_bank_holds_exactly_the_named_sounds_in_order()
+    public void The_bank_holds_one_clip_per_recipe_in_recipe_order()
     {
-        Assert.Equal(SoundNames.All, bank.All.Select(c => c.name));
-        Assert.Equal(SoundNames.All.Count, SoundNames.All.Distinct().Count());
-
-        // Every constant declared in SoundNames is listed in All (a new sound cannot be forgotten there),
-        // and has a duration row above.
-        var constants = typeof(SoundNames).GetFields(BindingFlags.Public | BindingFlags.Static)
-            .Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!).ToList();
-        Assert.Equal(constants.OrderBy(n => n), SoundNames.All.OrderBy(n => n));
-        Assert.Equal(constants.OrderBy(n => n), durations.Keys.OrderBy(n => n));
-        Assert.Subset(SoundNames.All.ToHashSet(), SoundNames.DeathCries.ToHashSet());
-        Assert.Subset(SoundNames.All.ToHashSet(), SoundNames.CoinTicks.ToHashSet());
-        Assert.True(SoundNames.DeathCries.Count >= 4);
+        var bank = SoundBank.Create(Recipes);
+        Assert.Equal(Recipes.Select(r => r.name), bank.All.Select(c => c.name));
+        Assert.InRange(bank.Get("low").length, 0.19f, 0.21f);
+        Assert.InRange(bank.Get("high").length, 0.09f, 0.11f);
+        Assert.True(bank.TryGet("hiss", out var hiss) && hiss.name == "hiss");
+        Assert.True(bank.Contains("high"));
     }
 
     [Fact]
     public void Unknown_names_are_a_clear_error()
     {
-        var e = Assert.Throws<KeyNotFoundException>(() => bank.Get("pistol_shoot"));
-        Assert.Contains("'pistol_shoot'", e.Message);
-        Assert.Contains(SoundNames.PistolShot, e.Message);       // the message lists the real names
+        var bank = SoundBank.Create(Recipes);
+        var e = Assert.Throws<KeyNotFoundException>(() => bank.Get("lo"));
+        Assert.Contains("'lo'", e.Message);
+        Assert.Contains("low", e.Message);       // the message lists the real names
         Assert.False(bank.TryGet("nope", out _));
         Assert.False(bank.Contains("nope"));
-        Assert.True(bank.TryGet(SoundNames.UiClick, out var click) && click.name == SoundNames.UiClick);
+        Assert.False(bank.Contains(null!));
         Assert.Throws<ArgumentNullException>(() => bank.Get(null!));
     }
 
     [Fact]
-    public void Building_twice_gives_identical_samples()
+    public void Two_recipes_with_one_name_are_refused()
     {
-        var again = SoundBank.Create();
+        var e = Assert.Throws<ArgumentException>(() => SoundBank.Create([Recipes[0], Recipes[0] with { seed = 9 }]));
+        Assert.Contains("'low'", e.Message);
+    }
+
+    /// <summary>Each recipe has its own seed: the same recipe with the same seed makes the same samples
+    /// whatever else the bank holds and in whatever order the thread pool builds them; another seed
+    /// makes another noise.</summary>
+    [Fact]
+    public void A_clip_depends_on_its_recipe_and_seed_alone()
+    {
+        var bank = SoundBank.Create(Recipes);
+        var reversed = SoundBank.Create(Recipes.Reverse().ToArray());
         foreach (var clip in bank.All)
-            Assert.True(clip.data.AsSpan().SequenceEqual(again.Get(clip.name).data), $"{clip.name} differs between builds");
-    }
-
-    // No two sounds are near-copies: the correlation of any two (over their common start) stays well below 1.
-    [Fact]
-    public void Distinct_sounds_really_differ()
-    {
-        var clips = bank.All;
-        for (int i = 0; i < clips.Count; i++)
-            for (int j = i + 1; j < clips.Count; j++)
-            {
-                float c = Correlation(clips[i].data, clips[j].data);
-                Assert.True(c < 0.8f, $"{clips[i].name} and {clips[j].name} are near-copies (correlation {c:0.00})");
-            }
-    }
-
-    [Fact]
-    public void Coin_ticks_climb_in_pitch()
-    {
-        var pitches = SoundNames.CoinTicks.Select(n => CrossingRate(bank.Get(n))).ToArray();
-        Assert.True(pitches[0] < pitches[1] && pitches[1] < pitches[2], string.Join(" < ", pitches));
+            Assert.True(clip.data.AsSpan().SequenceEqual(reversed.Get(clip.name).data), $"{clip.name} differs between builds");
+        Assert.True(bank.Get("hiss").data.AsSpan().SequenceEqual(Recipes[1].Build().data));
+        Assert.False(bank.Get("hiss").data.AsSpan().SequenceEqual(bank.Get("hiss again").data));
     }
 
     [Fact]
     public void The_bank_builds_at_another_sample_rate()
     {
-        var low = SoundBank.Create(22050);
-        foreach (var clip in low.All)
-        {
-            Assert.Equal(22050, clip.sampleRate);
-            var (min, max) = durations[clip.name];
-            Assert.InRange(clip.length, min, max);
-            Assert.InRange(clip.Peak(), 0.85f, 0.9f);
-        }
-    }
-
-    private static float Correlation(float[] a, float[] b)
-    {
-        int n = Math.Min(a.Length, b.Length);
-        double ab = 0, aa = 0, bb = 0;
-        for (int i = 0; i < n; i++) { ab += a[i] * b[i]; aa += a[i] * a[i]; bb += b[i] * b[i]; }
-        return aa > 0 && bb > 0 ? (float)(Math.Abs(ab) / Math.Sqrt(aa * bb)) : 0f;
-    }
-
-    // Upward zero crossings per second over the ringing part of a ping (after its short lead-in note).
-    private static float CrossingRate(AudioClip clip)
-    {
-        int from = clip.sampleRate / 20, to = clip.sampleRate / 5, n = 0;
-        for (int i = from + 1; i < to; i++) if (clip.data[i - 1] < 0 && clip.data[i] >= 0) n++;
-        return n * clip.sampleRate / (float)(to - from);
+        var low = SoundBank.Create(Recipes, 22050);
+        Assert.All(low.All, c => Assert.Equal(22050, c.sampleRate));
+        Assert.InRange(low.Get("low").length, 0.19f, 0.21f);
+        Assert.InRange(low.Get("low").samples, 22050 / 5 - 2, 22050 / 5 + 2);
     }
 }

@@ -51,16 +51,16 @@ public class LifecycleTests
     [MemberData(nameof(Transitions))]
     public void Activation_changes_call_the_hooks_of_the_whole_subtree(string what, Action<Dictionary<string, Probe>> act, string[] expected)
     {
-        Assert.NotEmpty(what);
+        _ = what;   // names the row in the test's display name
         var probes = new Dictionary<string, Probe>();
-        var (rt, log) = Scene(l =>
+        var (runtime, log) = Scene(l =>
         {
             var parent = Make("Parent", l);
             probes["Parent"] = parent;
             probes["Child"] = Make("Child", l, parent.transform);
             probes["Sleeper"] = Make("Sleeper", l, active: false);
         });
-        using var _ = rt;
+        using var rt = runtime;
         rt.Step(1 / 60f);
         log.Clear();
         act(probes);

@@ -254,6 +254,47 @@ public class RenderSystemTests
         Assert.Equal(new HashSet<Color> { Color.red, Color.green }, colours);
     }
 
+    public static TheoryData<string, bool, bool, DrawFlags> ShadowRows => new()
+    {
+        { "opaque", true, true, DrawFlags.CastShadows | DrawFlags.ReceiveShadows },
+        { "opaque", false, true, DrawFlags.ReceiveShadows },
+        { "opaque", false, false, DrawFlags.None },
+        { "double-sided", true, true, DrawFlags.DoubleSided | DrawFlags.CastShadows | DrawFlags.ReceiveShadows },
+        { "transparent", true, true, DrawFlags.Transparent },
+        { "additive", true, true, DrawFlags.Transparent | DrawFlags.Additive },
+        { "unlit", true, true, DrawFlags.Unlit | DrawFlags.CastShadows },
+    };
+
+    /// <summary>A mesh particle is drawn as a renderer of its material would be: the same blending, faces
+    /// and shadows (opaque paper bits take the shadows of what is above them).</summary>
+    [Theory]
+    [MemberData(nameof(ShadowRows))]
+    public void Mesh_particles_and_renderers_of_one_material_get_the_same_draw_flags(string kind, bool cast, bool receive, DrawFlags expected)
+    {
+        using var rt = new Runtime(seed: 1);
+        AddCamera(new Vector3(0, 0, -10));
+        var mat = new Material(kind)
+        {
+            doubleSided = kind == "double-sided", transparent = kind == "transparent", additive = kind == "additive", unlit = kind == "unlit",
+        };
+        var r = Add("Box", Cube, mat, new Vector3(-2, 0, 0));
+        r.castShadows = cast;
+        r.receiveShadows = receive;
+        rt.Build(() =>
+        {
+            var ps = new GameObject("Bits").AddComponent<ParticleSystem>();
+            ps.burstCount = 1; ps.startLifetime = 5f; ps.startSpeed = 0f; ps.randomSeed = 3;
+            ps.renderMode = ParticleRenderMode.Mesh; ps.mesh = Ball; ps.meshMaterial = mat;
+            ps.castShadows = cast;
+            ps.receiveShadows = receive;
+        });
+        var L = Frame(rt);
+        Assert.Equal(2, L.itemCount);
+        Assert.Equal(expected, L.items[0].flags);
+        Assert.Equal(expected, L.items[1].flags);
+        Assert.Same(Ball, L.items[1].mesh);
+    }
+
     [Fact]
     public void Outlines_cover_the_object_and_its_children_while_on()
     {

@@ -183,10 +183,8 @@ public class DrawListTests
             for (int i = 0; i < t.pixels.Length; i += 4) if (t.pixels[i + 3] is > 10 and < 245) partial++;
             Assert.True(partial > t.width, $"{s.name} has anti-aliased edges");
         }
-        var coin = UISprites.coin.texture!.GetPixel(128, 128);
-        Assert.True(coin.r > 0.9f && coin.b < 0.6f);   // gold
         Assert.Equal(0f, UISprites.circle.texture!.GetPixel(0, 0).a);
         Assert.NotEqual(Vector4.Zero, UISprites.roundedRect.border);
-        Assert.Same(UISprites.coin, UISprites.atlas.GetSprite("coin"));
+        Assert.Same(UISprites.star, UISprites.atlas.GetSprite("star"));
     }
 }

@@ -91,16 +91,3 @@ public sealed class Level08 : LevelDefinition
         return c;
     }
 }
-
-/// <summary>Cues of the duel rig's clips for the two characters' own animations (pace, halt, aim).</summary>
-public class DuelCues : Behaviour
-{
-    public CharacterControl? blue;
-    public CharacterControl? red;
-
-    private Animator? AnimatorOf(int player) => (player == 1 ? blue : red)?.mAnimator;
-
-    public void Walk(int player) => AnimatorOf(player)?.SetTrigger("Walk");
-    public void Halt(int player) => AnimatorOf(player)?.SetTrigger("Idle");
-    public void Aim(int player) => AnimatorOf(player)?.SetTrigger("Action");
-}

@@ -5,13 +5,12 @@ using GrimGuess.Platform.Rendering;
 namespace GrimGuess.Game;
 
 /// <summary>
-/// Shared pieces for building prefabs in code: the game's palette, materials cached by colour and finish
-/// (so identical parts batch), meshes cached by shape, and a one-liner for a rendered part.
+/// Shared pieces for building prefabs in code: the props' colours (the colours shared with the screens and
+/// the effects are in <see cref="Palette"/>), materials cached by colour and finish (so identical parts
+/// batch), meshes cached by shape, and a one-liner for a rendered part.
 /// </summary>
 public static class ContentKit
 {
-    public static readonly Color TeamBlue = Color.FromBytes(0, 215, 255);
-    public static readonly Color TeamRed = Color.FromBytes(244, 86, 79);
     /// <summary>The darkest colour of the game: a deep navy, never black.</summary>
     public static readonly Color Ink = Color.FromHex("#232A4D");
     public static readonly Color Skin = Color.FromHex("#FFD9B8");
@@ -21,9 +20,9 @@ public static class ContentKit
     public static readonly Color MetalDark = Color.FromHex("#5D6784");
     public static readonly Color Stone = Color.FromHex("#9AA0AE");
     public static readonly Color Rope = Color.FromHex("#D9B77A");
-    public static readonly Color Gold = Color.FromHex("#FFD23F");
 
-    public static Color Team(int player) => player == 1 ? TeamBlue : TeamRed;
+    /// <summary>The team colour of a player (<see cref="Palette.Team"/>).</summary>
+    public static Color Team(int player) => Palette.Team(player);
 
     private static readonly Dictionary<(Color, float, bool), Material> materials = new();
     private static readonly Dictionary<string, Mesh> meshes = new(StringComparer.Ordinal);

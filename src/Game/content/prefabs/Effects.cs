@@ -12,12 +12,6 @@ namespace GrimGuess.Game;
 /// </summary>
 public static class Effects
 {
-    public static readonly Color[] ConfettiColours =
-    [
-        ContentKit.TeamBlue, ContentKit.TeamRed, ContentKit.Gold, Color.FromHex("#7BD87B"),
-        Color.FromHex("#B48CFF"), Color.FromHex("#FF8FC8"), Color.white,
-    ];
-
     /// <summary>
     /// The right-answer burst: a pop of paper thrown up from <paramref name="at"/> and a shower falling
     /// from a disc 6 m wide around it, about 300 tumbling bits, over in about 5 s. Put it about 4 m above
@@ -28,28 +22,26 @@ public static class Effects
     public static GameObject Confetti(Vector3 at, Transform? parent = null, bool active = false)
     {
         var root = Root("Confetti", at, parent);
-        var mesh = ContentKit.Cached("confetti paper", () => MeshFactory.Quad(1f, 0.6f));
-        var mat = ConfettiMaterial;
-
-        var pop = System(root, "Pop", Rotation.LookRotation(Vector3.UnitY));
-        pop.burstCount = 150;
-        pop.spreadAngle = 55f;
-        pop.startSpeed = new FloatRange(4f, 8.5f);
-        pop.startLifetime = new FloatRange(2.6f, 3.6f);
-        Paper(pop, mesh, mat);
-
-        var rain = System(root, "Shower", Rotation.LookRotation(-Vector3.UnitY, Vector3.UnitZ));
-        rain.burstCount = 0;
-        rain.rateOverTime = 80f;
-        rain.duration = 1.8f;
-        rain.shape = ParticleShape.Cone;
-        rain.shapeRadius = 3.2f;
-        rain.spreadAngle = 20f;
-        rain.startSpeed = new FloatRange(0.3f, 1.4f);
-        rain.startLifetime = new FloatRange(2.8f, 3.8f);
-        Paper(rain, mesh, mat);
-        rain.gravityModifier = 0.16f;
-        rain.drag = 1.1f;
+        Emitters.Paper.With(ps =>
+        {
+            ps.burstCount = 150;
+            ps.spreadAngle = 55f;
+            ps.startSpeed = new(4f, 8.5f);
+            ps.startLifetime = new(2.6f, 3.6f);
+        }).Add(root.transform, "Pop", Vector3.Zero, Rotation.LookRotation(Vector3.UnitY));
+        Emitters.Paper.With(ps =>
+        {
+            ps.burstCount = 0;
+            ps.rateOverTime = 80f;
+            ps.duration = 1.8f;
+            ps.shape = ParticleShape.Cone;
+            ps.shapeRadius = 3.2f;
+            ps.spreadAngle = 20f;
+            ps.startSpeed = new(0.3f, 1.4f);
+            ps.startLifetime = new(2.8f, 3.8f);
+            ps.gravityModifier = 0.16f;
+            ps.drag = 1.1f;
+        }).Add(root.transform, "Shower", Vector3.Zero, Rotation.LookRotation(-Vector3.UnitY, Vector3.UnitZ));
 
         return Finish(root, EffectEnd.Deactivate, 8f, active);
     }
@@ -59,8 +51,7 @@ public static class Effects
     public static GameObject Dust(Vector3 at, Transform? parent = null, bool active = false, EffectEnd end = EffectEnd.Deactivate, float size = 1f, Color? tint = null)
     {
         var root = Root("Dust", at, parent);
-        var ps = System(root, "Puff", Rotation.LookRotation(Vector3.UnitY, Vector3.UnitZ));
-        DustPuff(ps, 14, size, tint ?? Color.FromBytes(222, 204, 178));
+        Emitters.Dust(14, size, tint ?? Color.FromBytes(222, 204, 178)).Add(root.transform, "Puff", Vector3.Zero, Up);
         return Finish(root, end, 3f, active);
     }
 
@@ -69,29 +60,15 @@ public static class Effects
     public static GameObject StoneHit(Vector3 at, Transform? parent = null, bool active = false, EffectEnd end = EffectEnd.Destroy, Color? chips = null)
     {
         var root = Root("Stone Hit", at, parent);
-        var dust = System(root, "Dust", Rotation.LookRotation(Vector3.UnitY, Vector3.UnitZ));
-        DustPuff(dust, 20, 1.5f, Color.FromBytes(214, 200, 180));
-
-        var bits = System(root, "Chips", Rotation.LookRotation(Vector3.UnitY, Vector3.UnitZ));
-        bits.burstCount = 14;
-        bits.spreadAngle = 65f;
-        bits.startSpeed = new FloatRange(2.5f, 5f);
-        bits.startLifetime = new FloatRange(0.6f, 1f);
-        bits.startSize = new FloatRange(0.07f, 0.14f);
-        bits.gravityModifier = 1.2f;
-        bits.angularSpeed = new FloatRange(200f, 600f);
-        bits.renderMode = ParticleRenderMode.Mesh;
-        bits.mesh = ContentKit.Cached("chip rock", () => MeshFactory.Rock(0.5f, 0, 11));
-        bits.meshMaterial = ContentKit.Mat(chips ?? ContentKit.Stone, 0.15f);
-        bits.endColor = Color.white;
+        Emitters.Dust(20, 1.5f, Color.FromBytes(214, 200, 180)).Add(root.transform, "Dust", Vector3.Zero, Up);
+        Emitters.Chips(chips ?? ContentKit.Stone).Add(root.transform, "Chips", Vector3.Zero, Up);
         return Finish(root, end, 3f, active);
     }
 
     // ---- shared pieces ----------------------------------------------------------------------------------
 
-    private static Material? confettiMaterial;
-
-    private static Material ConfettiMaterial => confettiMaterial ??= new Material("Confetti") { doubleSided = true, smoothness = 0.4f };
+    /// <summary>Pointing up from the ground.</summary>
+    private static readonly Quaternion Up = Rotation.LookRotation(Vector3.UnitY, Vector3.UnitZ);
 
     private static GameObject Root(string name, Vector3 at, Transform? parent)
     {
@@ -101,49 +78,6 @@ public static class Effects
         if (parent != null) root.transform.SetParent(parent, false);
         root.transform.localPosition = at;
         return root;
-    }
-
-    private static ParticleSystem System(GameObject root, string name, Quaternion rotation)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(root.transform, false);
-        go.transform.localRotation = rotation;
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.playOnAwake = true;
-        return ps;
-    }
-
-    private static void Paper(ParticleSystem ps, Mesh mesh, Material mat)
-    {
-        ps.startSize = new FloatRange(0.15f, 0.23f);
-        ps.angularSpeed = new FloatRange(180f, 560f);
-        ps.gravityModifier = 0.4f;
-        ps.drag = 1.6f;
-        ps.endColor = Color.white;
-        ps.sizeOverLife = new Vector2(1f, 0.7f);
-        ps.palette = ConfettiColours;
-        ps.renderMode = ParticleRenderMode.Mesh;
-        ps.mesh = mesh;
-        ps.meshMaterial = mat;
-        ps.maxParticles = 240;
-    }
-
-    private static void DustPuff(ParticleSystem ps, int count, float size, Color tint)
-    {
-        ps.burstCount = count;
-        ps.shape = ParticleShape.Cone;
-        ps.shapeRadius = 0.3f * size;
-        ps.spreadAngle = 78f;
-        ps.startLifetime = new FloatRange(0.8f, 1.3f);
-        ps.startSpeed = new FloatRange(0.8f * size, 1.8f * size);
-        ps.startSize = new FloatRange(0.3f * size, 0.5f * size);
-        ps.sizeOverLife = new Vector2(0.6f, 1.9f);
-        ps.drag = 2.6f;
-        ps.gravityModifier = -0.02f;
-        // A shade darker than the floor it rises from, so it reads on sand and snow alike.
-        var shade = Color.Lerp(tint, Color.FromHex("#8C7A6A"), 0.35f);
-        ps.startColor = shade.WithAlpha(0.85f);
-        ps.endColor = Color.Lerp(shade, Color.white, 0.25f).WithAlpha(0f);
     }
 
     private static GameObject Finish(GameObject root, EffectEnd end, float maxDuration, bool active)

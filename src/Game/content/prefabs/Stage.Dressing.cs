@@ -100,7 +100,7 @@ public static partial class Stage
         foreach (var p in Sides(rng, 3, -4f, 3f)) Bush(near, p, R(rng, 0.6f, 1f), greens[rng.Next(greens.Length)]);
 
         // Flowers and pebbles in the front corners and along the fence.
-        var petals = new[] { Hex("#FF7FA8"), Hex("#FFD23F"), Hex("#FFFFFF"), Hex("#B48CFF"), Hex("#FF9F4A") };
+        var petals = new[] { Hex("#FF7FA8"), Palette.Gold, Hex("#FFFFFF"), Hex("#B48CFF"), Hex("#FF9F4A") };
         foreach (var p in FrontCorners(rng, 7)) Flower(near, p, petals[rng.Next(petals.Length)], rng);
         for (int i = 0; i < 14; i++) Flower(near, new Vector3(R(rng, -8.5f, 8.5f), 0f, R(rng, 3.2f, 4.2f)), petals[rng.Next(petals.Length)], rng);
         foreach (var p in FrontCorners(rng, 2)) Put(near, URock, p + new Vector3(0f, 0.1f, 0f), new Vector3(R(rng, 0.3f, 0.5f), 0.28f, 0.4f), Hex("#B4B9C9"), rng.Next(360), 0.1f);
@@ -197,7 +197,7 @@ public static partial class Stage
     {
         Put(b, USphere, at + new Vector3(0f, 0.2f, 0f), new Vector3(0.36f, 0.4f, 0.36f), Hex("#5DB86B"), 0f, 0.3f);
         Put(b, UCyl, at + new Vector3(0f, 0.04f, 0f), new Vector3(0.44f, 0.1f, 0.44f), Hex("#D9825B"));
-        Put(b, USphere, at + new Vector3(0f, 0.42f, 0f), new Vector3(0.1f), Hex("#FFD23F"), 0f, 0.4f);
+        Put(b, USphere, at + new Vector3(0f, 0.42f, 0f), new Vector3(0.1f), Palette.Gold, 0f, 0.4f);
     }
 
     // ---- Castle: battlemented wall, towers, banners, torches ---------------------------------------------
@@ -240,7 +240,7 @@ public static partial class Stage
             Put(near, UCyl, new Vector3(tx, 4.85f, wz - 0.2f), new Vector3(2.3f, 0.3f, 2.3f), stoneDark, 0f, 0.1f);
             Put(near, UCone, new Vector3(tx, 5.9f, wz - 0.2f), new Vector3(2.5f, 1.9f, 2.5f), s < 0 ? Hex("#4B7BE5") : Hex("#E5574B"), 0f, 0.3f);
             Put(near, UBox, new Vector3(tx, 2.8f, wz - 1.21f), new Vector3(0.3f, 0.6f, 0.05f), ContentKit.Ink, 0f, 0.2f);
-            var team = s < 0 ? ContentKit.TeamBlue : ContentKit.TeamRed;
+            var team = s < 0 ? Palette.TeamBlue : Palette.TeamRed;
             Banner(near, new Vector3(s * 3.2f, wh - 0.2f, wz - 0.48f), team);
             Torch(near, new Vector3(s * 1.5f, 1.9f, wz - 0.5f));
         }
@@ -256,11 +256,11 @@ public static partial class Stage
 
     private static void Banner(MeshBatch b, Vector3 top, Color c)
     {
-        Put(b, UCyl, top + new Vector3(0f, 0.05f, 0f), new Vector3(0.06f, 1.4f, 0.06f), ContentKit.Gold, 0f, 0.6f, new Vector3(0f, 0f, 90f));
+        Put(b, UCyl, top + new Vector3(0f, 0.05f, 0f), new Vector3(0.06f, 1.4f, 0.06f), Palette.Gold, 0f, 0.6f, new Vector3(0f, 0f, 90f));
         Put(b, UBox, top + new Vector3(0f, -0.7f, 0f), new Vector3(1.1f, 1.4f, 0.04f), c, 0f, 0.3f);
         var tip = ContentKit.Cached("banner tip", () => MeshFactory.Extrude([new Vector2(-0.55f, 0f), new Vector2(0.55f, 0f), new Vector2(0f, -0.4f)], 0.04f));
         Put(b, tip, top + new Vector3(0f, -1.4f, 0f), Vector3.One, c, 0f, 0.3f);
-        Put(b, USphere, top + new Vector3(0f, -0.62f, -0.03f), new Vector3(0.42f, 0.42f, 0.04f), ContentKit.Gold, 0f, 0.6f);
+        Put(b, USphere, top + new Vector3(0f, -0.62f, -0.03f), new Vector3(0.42f, 0.42f, 0.04f), Palette.Gold, 0f, 0.6f);
     }
 
     private static void Torch(MeshBatch b, Vector3 at)
@@ -366,9 +366,9 @@ public static partial class Stage
         var roof = ContentKit.Cached("tent roof", () => StripedLathe([new(3.7f, 2.6f), new(2.2f, 3.6f), new(0.12f, 5.3f)], 16, Hex("#F2545B"), Hex("#FFF1DC")));
         near.Add(wall, PropKit.At(tent), Color.white, 0.25f);
         near.Add(roof, PropKit.At(tent), Color.white, 0.25f);
-        Put(near, UCyl, tent + new Vector3(0f, 5.7f, 0f), new Vector3(0.08f, 1f, 0.08f), ContentKit.Gold, 0f, 0.6f);
+        Put(near, UCyl, tent + new Vector3(0f, 5.7f, 0f), new Vector3(0.08f, 1f, 0.08f), Palette.Gold, 0f, 0.6f);
         Put(near, ContentKit.Cached("pennant", () => MeshFactory.Extrude([new Vector2(0f, 0f), new Vector2(0.8f, -0.2f), new Vector2(0f, -0.42f)], 0.03f)),
-            tent + new Vector3(0.04f, 6.15f, 0f), Vector3.One, Hex("#FFD23F"), 0f, 0.3f);
+            tent + new Vector3(0.04f, 6.15f, 0f), Vector3.One, Palette.Gold, 0f, 0.3f);
         Put(near, UBox, tent + new Vector3(0.6f, 1f, -3.3f), new Vector3(1.4f, 2f, 0.3f), Hex("#5A2E6E"), 20f, 0.2f);
         for (int i = 0; i < 16; i++)
         {
@@ -394,7 +394,7 @@ public static partial class Stage
                 far.Add(USmall, PropKit.Trs(hub + new Vector3(MathF.Cos(b), MathF.Sin(b), -0.02f) * wheelR, Vector3.Zero, new Vector3(0.22f)), bulbs[(i + k) % bulbs.Length], 0f, shadows: false, unlit: true);
             }
         }
-        far.Add(USphere, PropKit.At(hub, 0.8f), Hex("#FFD23F"), 0.5f, shadows: false);
+        far.Add(USphere, PropKit.At(hub, 0.8f), Palette.Gold, 0.5f, shadows: false);
         foreach (int s in new[] { -1, 1 })
             far.Add(UCube, PropKit.Trs(hub + new Vector3(s * 1.7f, -3.3f, 0.3f), new Vector3(0f, 0f, s * 27f), new Vector3(0.3f, 7.4f, 0.3f)), Hex("#9C8AE0"), 0.2f, shadows: false);
 
@@ -403,7 +403,7 @@ public static partial class Stage
         foreach (float px in poles)
         {
             Put(near, UCyl, new Vector3(px, 1.6f, 5.2f), new Vector3(0.12f, 3.2f, 0.12f), Hex("#5A4A7A"), 0f, 0.4f);
-            Put(near, USphere, new Vector3(px, 3.25f, 5.2f), new Vector3(0.2f), ContentKit.Gold, 0f, 0.6f);
+            Put(near, USphere, new Vector3(px, 3.25f, 5.2f), new Vector3(0.2f), Palette.Gold, 0f, 0.6f);
         }
         for (int p = 0; p + 1 < poles.Length; p++)
         {
@@ -560,40 +560,24 @@ public static partial class Stage
 
     private static ParticleSystem Snowfall(Transform rt)
     {
-        var go = ContentKit.Node(rt, "Snowfall", new Vector3(0f, 9f, 2f), new Vector3(90f, 0f, 0f)).gameObject;
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.loop = true;
-        ps.duration = 2f;
-        ps.burstCount = 0;
-        ps.rateOverTime = 30f;
-        ps.shape = ParticleShape.Cone;
-        ps.shapeRadius = 9f;
-        ps.spreadAngle = 10f;
-        ps.startSpeed = new FloatRange(0.5f, 1f);
-        ps.startLifetime = new FloatRange(7f, 9f);
-        ps.startSize = new FloatRange(0.05f, 0.1f);
-        ps.gravityModifier = 0.02f;
-        ps.drag = 0.2f;
-        ps.startColor = Color.white;
-        ps.endColor = new Color(1f, 1f, 1f, 0.6f);
-        ps.maxParticles = 300;
+        var ps = Emitters.Stream.With(ps =>
+        {
+            ps.duration = 2f;
+            ps.rateOverTime = 30f;
+            ps.shape = ParticleShape.Cone;
+            ps.shapeRadius = 9f;
+            ps.spreadAngle = 10f;
+            ps.startSpeed = new(0.5f, 1f);
+            ps.startLifetime = new(7f, 9f);
+            ps.startSize = new(0.05f, 0.1f);
+            ps.gravityModifier = 0.02f;
+            ps.drag = 0.2f;
+            ps.endColor = new Color(1f, 1f, 1f, 0.6f);
+            ps.maxParticles = 300;
+        }).Add(rt, "Snowfall", new Vector3(0f, 9f, 2f), new Vector3(90f, 0f, 0f));
+        var go = ps.gameObject;
         // Already falling everywhere when the level opens.
         go.AddComponent<ParticlePrewarm>().seconds = 8f;
         return ps;
-    }
-}
-
-/// <summary>Runs its particle system ahead by <see cref="seconds"/> when it starts, so steady effects
-/// (snowfall, bubbling) are already in full flow on the first frame. One-off work at start.</summary>
-public sealed class ParticlePrewarm : Behaviour
-{
-    public float seconds = 3f;
-
-    protected override void Start()
-    {
-        var ps = GetComponent<ParticleSystem>();
-        if (ps == null) return;
-        const float step = 0.1f;
-        for (float t = 0f; t < seconds; t += step) ps.Simulate(step);
     }
 }

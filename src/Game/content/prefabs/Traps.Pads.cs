@@ -258,22 +258,19 @@ public static partial class Traps
     /// <summary>Slow bright bubbles rising a little from the surface: a steady trickle, cheap.</summary>
     private static ParticleSystem LavaBubbles(Transform parent, Vector3 at, float width, float depth)
     {
-        var go = ContentKit.Node(parent, "Bubbles", at, new Vector3(-90f, 0f, 0f)).gameObject;
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.loop = true;
-        ps.duration = 1f;
-        ps.burstCount = 0;
-        ps.rateOverTime = 5f * MathF.Max(1f, width * depth);
-        ps.shape = ParticleShape.Cone;
-        ps.shapeRadius = MathF.Min(width, depth) * 0.42f;
-        ps.spreadAngle = 8f;
-        ps.startSpeed = new FloatRange(0.15f, 0.45f);
-        ps.startLifetime = new FloatRange(0.5f, 0.9f);
-        ps.startSize = new FloatRange(0.07f, 0.16f);
-        ps.sizeOverLife = new Vector2(0.6f, 1.3f);
-        ps.startColor = Color.FromHex("#FFE879");
-        ps.endColor = Color.FromHex("#FF7A2A").WithAlpha(0f);
-        ps.maxParticles = 60;
-        return ps;
+        return Emitters.Stream.With(ps =>
+        {
+            ps.rateOverTime = 5f * MathF.Max(1f, width * depth);
+            ps.shape = ParticleShape.Cone;
+            ps.shapeRadius = MathF.Min(width, depth) * 0.42f;
+            ps.spreadAngle = 8f;
+            ps.startSpeed = new(0.15f, 0.45f);
+            ps.startLifetime = new(0.5f, 0.9f);
+            ps.startSize = new(0.07f, 0.16f);
+            ps.sizeOverLife = new(0.6f, 1.3f);
+            ps.startColor = Color.FromHex("#FFE879");
+            ps.endColor = Color.FromHex("#FF7A2A").WithAlpha(0f);
+            ps.maxParticles = 60;
+        }).Add(parent, "Bubbles", at, new Vector3(-90f, 0f, 0f));
     }
 }

@@ -133,7 +133,7 @@ public static partial class Traps
             parts.Add((band, PropKit.At(new Vector3(x, 0f, 0f)), ContentKit.MetalDark));
         var cap = MeshFactory.RoundedBox(new Vector3(0.16f, thick + 0.02f, width + 0.02f), 0.03f, 2);
         foreach (float x in new[] { -length * 0.5f + 0.08f, length * 0.5f - 0.08f })
-            parts.Add((cap, PropKit.At(new Vector3(x, 0f, 0f)), ContentKit.Gold));
+            parts.Add((cap, PropKit.At(new Vector3(x, 0f, 0f)), Palette.Gold));
         return MeshFactory.Combine(parts.ToArray());
     }
 
@@ -255,7 +255,7 @@ public static partial class Traps
         return MeshFactory.Combine(
             (body, Matrix4x4.Identity, iron),
             (handle, PropKit.Trs(new Vector3(0f, 0.15f, 0f), new Vector3(90f, 0f, 0f), Vector3.One), iron),
-            (label, PropKit.At(new Vector3(0f, -0.05f, -0.215f)), ContentKit.Gold));
+            (label, PropKit.At(new Vector3(0f, -0.05f, -0.215f)), Palette.Gold));
     }
 
     internal static Mesh BarrelMesh(float r, float h)

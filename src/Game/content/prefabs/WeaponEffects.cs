@@ -3,6 +3,7 @@ using GrimGuess.Platform;
 using GrimGuess.Platform.Audio;
 using GrimGuess.Platform.Rendering;
 using static GrimGuess.Game.ContentKit;
+using static GrimGuess.Game.Palette;
 
 namespace GrimGuess.Game;
 
@@ -13,11 +14,6 @@ namespace GrimGuess.Game;
 /// </summary>
 public static class WeaponEffects
 {
-    public static readonly Color FlashCore = Color.FromHex("#FFF6D6");
-    public static readonly Color FlashYellow = Color.FromHex("#FFD452");
-    public static readonly Color Fire = Color.FromHex("#FF8A2B");
-    public static readonly Color FireDeep = Color.FromHex("#E8452C");
-    public static readonly Color Smoke = Color.FromHex("#8C8794");
 
     // ---- muzzle flash -------------------------------------------------------------------------------
 
@@ -38,28 +34,33 @@ public static class WeaponEffects
         NoShadow(Part(flash, "Tongue", cone, Mat(FlashYellow, 0f, unlit: true), new Vector3(0f, 0f, 0.15f * size), new Vector3(-90f, 0f, 0f), new Vector3(size)));
         fx.flash = flash.gameObject;
 
-        var sparks = Particles(root, "Sparks", Vector3.Zero);
-        sparks.burstCount = 10;
-        sparks.spreadAngle = 18f;
-        sparks.startSpeed = new FloatRange(3f, 6f);
-        sparks.startLifetime = new FloatRange(0.08f, 0.18f);
-        sparks.startSize = new FloatRange(0.03f, 0.05f);
-        sparks.startColor = FlashYellow;
-        sparks.endColor = Fire.WithAlpha(0f);
-        sparks.renderMode = ParticleRenderMode.StretchedBillboard;
-        sparks.velocityScale = 0.03f;
-
-        var smoke = Particles(root, "Smoke", new Vector3(0f, 0f, 0.03f));
-        smoke.burstCount = 6;
-        smoke.spreadAngle = 35f;
-        smoke.startSpeed = new FloatRange(0.4f, 1.1f);
-        smoke.startLifetime = new FloatRange(0.35f, 0.6f);
-        smoke.startSize = new FloatRange(0.08f, 0.13f);
-        smoke.sizeOverLife = new Vector2(0.8f, 2.6f);
-        smoke.drag = 3f;
-        smoke.gravityModifier = -0.05f;
-        smoke.startColor = Color.FromBytes(235, 230, 225, 170);
-        smoke.endColor = Color.FromBytes(235, 230, 225, 0);
+        // A tight cone of quick sparks and a wisp of smoke out of the barrel.
+        var sparks = Emitters.Sparks.With(ps =>
+        {
+            ps.burstCount = 10;
+            ps.spreadAngle = 18f;
+            ps.startSpeed = new(3f, 6f);
+            ps.startLifetime = new(0.08f, 0.18f);
+            ps.startSize = new(0.03f, 0.05f);
+            ps.gravityModifier = 0f;
+            ps.drag = 0f;
+            ps.velocityScale = 0.03f;
+        }).Add(root, "Sparks");
+        var smoke = Emitters.Smoke.With(ps =>
+        {
+            ps.burstCount = 6;
+            ps.shape = ParticleShape.Point;
+            ps.shapeRadius = 0f;
+            ps.spreadAngle = 35f;
+            ps.startSpeed = new(0.4f, 1.1f);
+            ps.startLifetime = new(0.35f, 0.6f);
+            ps.startSize = new(0.08f, 0.13f);
+            ps.sizeOverLife = new(0.8f, 2.6f);
+            ps.drag = 3f;
+            ps.gravityModifier = -0.05f;
+            ps.startColor = Color.FromBytes(235, 230, 225, 170);
+            ps.endColor = Color.FromBytes(235, 230, 225, 0);
+        }).Add(root, "Smoke", new Vector3(0f, 0f, 0.03f));
         fx.bursts = [sparks, smoke];
         root.gameObject.SetActive(false);
         return fx;
@@ -75,17 +76,16 @@ public static class WeaponEffects
             Vector3.Zero, new Vector3(90f, 0f, 0f)));
         NoShadow(Part(bullet, "Streak", Cached($"fx/streak{length}", () => MeshFactory.Capsule(0.024f, length, 10, 4)), glow,
             new Vector3(0f, 0f, -length * 0.5f), new Vector3(90f, 0f, 0f)));
-        var trail = Particles(bullet, "Trail", new Vector3(0f, 0f, -length * 0.6f));
-        trail.loop = true;
-        trail.playOnAwake = true;
-        trail.burstCount = 0;
-        trail.rateOverTime = 160f;
-        trail.startSpeed = new FloatRange(0f, 0.2f);
-        trail.startLifetime = new FloatRange(0.08f, 0.14f);
-        trail.startSize = new FloatRange(0.05f, 0.08f);
-        trail.sizeOverLife = new Vector2(1f, 0.2f);
-        trail.startColor = Color.FromBytes(255, 236, 160, 210);
-        trail.endColor = Color.FromBytes(255, 170, 70, 0);
+        Emitters.Stream.With(ps =>
+        {
+            ps.rateOverTime = 160f;
+            ps.startSpeed = new(0f, 0.2f);
+            ps.startLifetime = new(0.08f, 0.14f);
+            ps.startSize = new(0.05f, 0.08f);
+            ps.sizeOverLife = new(1f, 0.2f);
+            ps.startColor = Color.FromBytes(255, 236, 160, 210);
+            ps.endColor = Color.FromBytes(255, 170, 70, 0);
+        }).Add(bullet, "Trail", new Vector3(0f, 0f, -length * 0.6f));
     }
 
     /// <summary>An inactive impact template (sparks and a puff) under <paramref name="parent"/>; each hit
@@ -94,38 +94,9 @@ public static class WeaponEffects
     {
         var root = Node(parent, "Impact");
         root.gameObject.AddComponent<EffectLifetime>().seconds = 1.2f;
-        var sparks = Particles(root, "Sparks", Vector3.Zero);
-        sparks.burstCount = 22;
-        sparks.startSpeed = new FloatRange(2.5f, 6.5f);
-        sparks.startLifetime = new FloatRange(0.18f, 0.4f);
-        sparks.startSize = new FloatRange(0.03f, 0.055f);
-        sparks.gravityModifier = 0.9f;
-        sparks.drag = 1.2f;
-        sparks.startColor = FlashYellow;
-        sparks.endColor = Fire.WithAlpha(0f);
-        sparks.renderMode = ParticleRenderMode.StretchedBillboard;
-        sparks.velocityScale = 0.04f;
-
-        var puff = Particles(root, "Puff", Vector3.Zero);
-        puff.burstCount = 7;
-        puff.shape = ParticleShape.Sphere;
-        puff.shapeRadius = 0.05f;
-        puff.startSpeed = new FloatRange(0.3f, 0.9f);
-        puff.startLifetime = new FloatRange(0.4f, 0.75f);
-        puff.startSize = new FloatRange(0.12f, 0.2f);
-        puff.sizeOverLife = new Vector2(0.7f, 2.2f);
-        puff.drag = 2.5f;
-        puff.startColor = Color.FromBytes(240, 232, 222, 200);
-        puff.endColor = Color.FromBytes(240, 232, 222, 0);
-
-        var pop = Particles(root, "Pop", Vector3.Zero);
-        pop.burstCount = 1;
-        pop.startSpeed = new FloatRange(0f);
-        pop.startLifetime = new FloatRange(0.08f);
-        pop.startSize = new FloatRange(0.35f);
-        pop.sizeOverLife = new Vector2(0.6f, 1.4f);
-        pop.startColor = FlashCore;
-        pop.endColor = FlashYellow.WithAlpha(0f);
+        Emitters.Sparks.Add(root, "Sparks");
+        Emitters.Smoke.Add(root, "Puff");
+        Emitters.Flash.Add(root, "Pop");
         root.gameObject.SetActive(false);
         return root.gameObject;
     }
@@ -144,58 +115,55 @@ public static class WeaponEffects
         var ringMat = new Material("Shock Ring") { color = Color.FromHex("#FFF3D0"), unlit = true, transparent = true };
         fx.ring = NoShadow(Part(root, "Ring", Cached("fx/ring", () => MeshFactory.Torus(0.5f, 0.035f, 48, 6)), ringMat, new Vector3(0f, -0.1f, 0f)));
 
-        var fire = Particles(root, "Fireball", Vector3.Zero);
-        fire.burstCount = 70;
-        fire.shape = ParticleShape.Sphere;
-        fire.shapeRadius = 0.25f;
-        fire.startSpeed = new FloatRange(1.5f, 5.5f);
-        fire.startLifetime = new FloatRange(0.55f, 1.05f);
-        fire.startSize = new FloatRange(0.45f, 0.85f);
-        fire.sizeOverLife = new Vector2(0.9f, 1.7f);
-        fire.drag = 3.2f;
-        fire.gravityModifier = -0.12f;
-        // Hot and bright at first, burning down to deep orange-red as it fades.
-        fire.palette = [Color.white, Color.white, Color.FromHex("#FFE9A0"), Color.FromHex("#FFCB7A")];
-        fire.startColor = Color.FromHex("#FFE680");
-        fire.endColor = Color.FromBytes(214, 60, 36, 0);
-
-        var core = Particles(root, "Core", Vector3.Zero);
-        core.burstCount = 14;
-        core.shape = ParticleShape.Sphere;
-        core.shapeRadius = 0.15f;
-        core.startSpeed = new FloatRange(0.4f, 1.5f);
-        core.startLifetime = new FloatRange(0.2f, 0.35f);
-        core.startSize = new FloatRange(0.8f, 1.25f);
-        core.sizeOverLife = new Vector2(1f, 1.5f);
-        core.drag = 2f;
-        core.startColor = FlashCore;
-        core.endColor = FlashYellow.WithAlpha(0f);
-
-        var smoke = Particles(root, "Smoke", new Vector3(0f, 0.1f, 0f));
-        smoke.burstCount = 34;
-        smoke.shape = ParticleShape.Sphere;
-        smoke.shapeRadius = 0.35f;
-        smoke.startSpeed = new FloatRange(0.6f, 2.4f);
-        smoke.startLifetime = new FloatRange(1.4f, 2.4f);
-        smoke.startSize = new FloatRange(0.45f, 0.8f);
-        smoke.sizeOverLife = new Vector2(0.7f, 2.6f);
-        smoke.drag = 1.6f;
-        smoke.gravityModifier = -0.09f;
-        smoke.palette = [Color.white, Color.FromHex("#F1ECEF"), Color.FromHex("#DCD5DC")];
-        smoke.startColor = Color.FromBytes(178, 168, 170, 190);
-        smoke.endColor = Color.FromBytes(226, 222, 226, 0);
-
-        var sparks = Particles(root, "Sparks", Vector3.Zero);
-        sparks.burstCount = 45;
-        sparks.startSpeed = new FloatRange(5f, 11f);
-        sparks.startLifetime = new FloatRange(0.4f, 0.9f);
-        sparks.startSize = new FloatRange(0.04f, 0.08f);
-        sparks.gravityModifier = 1f;
-        sparks.drag = 0.8f;
-        sparks.startColor = FlashYellow;
-        sparks.endColor = Fire.WithAlpha(0f);
-        sparks.renderMode = ParticleRenderMode.StretchedBillboard;
-        sparks.velocityScale = 0.04f;
+        // The fireball: hot and bright at first, burning down to deep orange-red as it fades.
+        var fire = Emitters.Smoke.With(ps =>
+        {
+            ps.burstCount = 70;
+            ps.shapeRadius = 0.25f;
+            ps.startSpeed = new(1.5f, 5.5f);
+            ps.startLifetime = new(0.55f, 1.05f);
+            ps.startSize = new(0.45f, 0.85f);
+            ps.sizeOverLife = new(0.9f, 1.7f);
+            ps.drag = 3.2f;
+            ps.gravityModifier = -0.12f;
+            ps.palette = [Color.white, Color.white, Color.FromHex("#FFE9A0"), Color.FromHex("#FFCB7A")];
+            ps.startColor = Color.FromHex("#FFE680");
+            ps.endColor = Color.FromBytes(214, 60, 36, 0);
+        }).Add(root, "Fireball");
+        var core = Emitters.Flash.With(ps =>
+        {
+            ps.burstCount = 14;
+            ps.shape = ParticleShape.Sphere;
+            ps.shapeRadius = 0.15f;
+            ps.startSpeed = new(0.4f, 1.5f);
+            ps.startLifetime = new(0.2f, 0.35f);
+            ps.startSize = new(0.8f, 1.25f);
+            ps.sizeOverLife = new(1f, 1.5f);
+            ps.drag = 2f;
+        }).Add(root, "Core");
+        var smoke = Emitters.Smoke.With(ps =>
+        {
+            ps.burstCount = 34;
+            ps.shapeRadius = 0.35f;
+            ps.startSpeed = new(0.6f, 2.4f);
+            ps.startLifetime = new(1.4f, 2.4f);
+            ps.startSize = new(0.45f, 0.8f);
+            ps.sizeOverLife = new(0.7f, 2.6f);
+            ps.drag = 1.6f;
+            ps.gravityModifier = -0.09f;
+            ps.palette = [Color.white, Color.FromHex("#F1ECEF"), Color.FromHex("#DCD5DC")];
+            ps.startColor = Color.FromBytes(178, 168, 170, 190);
+            ps.endColor = Color.FromBytes(226, 222, 226, 0);
+        }).Add(root, "Smoke", new Vector3(0f, 0.1f, 0f));
+        var sparks = Emitters.Sparks.With(ps =>
+        {
+            ps.burstCount = 45;
+            ps.startSpeed = new(5f, 11f);
+            ps.startLifetime = new(0.4f, 0.9f);
+            ps.startSize = new(0.04f, 0.08f);
+            ps.gravityModifier = 1f;
+            ps.drag = 0.8f;
+        }).Add(root, "Sparks");
 
         fx.bursts = [core, fire, sparks];
         fx.delayed = [smoke];
@@ -204,17 +172,6 @@ public static class WeaponEffects
     }
 
     // ---- helpers --------------------------------------------------------------------------------------
-
-    /// <summary>A burst-only particle system that waits to be played.</summary>
-    private static ParticleSystem Particles(Transform parent, string name, Vector3 at)
-    {
-        var go = Node(parent, name, at).gameObject;
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.playOnAwake = false;
-        ps.spreadAngle = 180f;
-        ps.castShadows = false;
-        return ps;
-    }
 
     private static MeshRenderer NoShadow(MeshRenderer r)
     {

@@ -3,6 +3,7 @@ using GrimGuess.Platform;
 using GrimGuess.Platform.Audio;
 using GrimGuess.Platform.Rendering;
 using static GrimGuess.Game.ContentKit;
+using static GrimGuess.Game.Palette;
 
 namespace GrimGuess.Game;
 
@@ -288,23 +289,21 @@ public static class WeaponFactory
         fuse.body = rb;
         fuse.shell = col;
         fuse.spark = spark;
-        var ps = spark.gameObject.AddComponent<ParticleSystem>();
-        ps.loop = true;
-        ps.playOnAwake = true;
-        ps.burstCount = 0;
-        ps.rateOverTime = 26f;
-        ps.duration = 1f;
-        ps.spreadAngle = 70f;
-        ps.startSpeed = new FloatRange(0.6f, 1.6f);
-        ps.startLifetime = new FloatRange(0.12f, 0.3f);
-        ps.startSize = new FloatRange(0.022f, 0.04f);
-        ps.gravityModifier = 0.5f;
-        ps.startColor = WeaponEffects.FlashYellow;
-        ps.endColor = WeaponEffects.Fire.WithAlpha(0f);
-        ps.renderMode = ParticleRenderMode.StretchedBillboard;
-        ps.velocityScale = 0.03f;
-        ps.castShadows = false;
-        fuse.sparks = ps;
+        // The fuse spits a steady trickle of sparks.
+        fuse.sparks = Emitters.Sparks.With(ps =>
+        {
+            ps.playOnAwake = true;
+            ps.loop = true;
+            ps.burstCount = 0;
+            ps.rateOverTime = 26f;
+            ps.spreadAngle = 70f;
+            ps.startSpeed = new(0.6f, 1.6f);
+            ps.startLifetime = new(0.12f, 0.3f);
+            ps.startSize = new(0.022f, 0.04f);
+            ps.gravityModifier = 0.5f;
+            ps.drag = 0f;
+            ps.velocityScale = 0.03f;
+        }).AddTo(spark.gameObject);
         go.SetActive(false);
         return go;
     }
@@ -317,9 +316,9 @@ public static class WeaponFactory
         Part(b, "Fuse", Cached("bomb/fuse", () => MeshFactory.Tube(
             [new(0f, 0.17f, 0f), new(0.012f, 0.22f, 0f), new(0.035f, 0.255f, 0.01f), new(0.068f, 0.272f, 0.02f)], 0.012f, 6)), Mat(ContentKit.Rope, 0.2f), Vector3.Zero);
         var spark = Node(b, "Spark", new Vector3(0.072f, 0.275f, 0.02f));
-        var glow = Part(spark, "Glow", Cached("bomb/glow", () => MeshFactory.Sphere(0.032f, 10, 6)), Mat(WeaponEffects.FlashYellow, 0f, unlit: true), Vector3.Zero);
+        var glow = Part(spark, "Glow", Cached("bomb/glow", () => MeshFactory.Sphere(0.032f, 10, 6)), Mat(Palette.FlashYellow, 0f, unlit: true), Vector3.Zero);
         glow.castShadows = false;
-        var core = Part(spark, "Core", Cached("bomb/core", () => MeshFactory.Sphere(0.018f, 8, 6)), Mat(WeaponEffects.FlashCore, 0f, unlit: true), Vector3.Zero);
+        var core = Part(spark, "Core", Cached("bomb/core", () => MeshFactory.Sphere(0.018f, 8, 6)), Mat(Palette.FlashCore, 0f, unlit: true), Vector3.Zero);
         core.castShadows = false;
         return spark;
     }

@@ -1,22 +1,36 @@
 using System.Numerics;
 using GrimGuess.Platform;
 using GrimGuess.Platform.Rendering;
+using GrimGuess.Platform.UI;
 
 namespace GrimGuess.Game;
 
 /// <summary>Pictures the screens need that are the game's own: the two characters' faces for the pick
-/// buttons (so nobody depends on colour alone), a trophy and a broken heart for the verdict.</summary>
+/// buttons (so nobody depends on colour alone), a trophy and a broken heart for the verdict, and the
+/// coin, the chest and the gem of the economy. The coin and the chest carry their own colours; the gem
+/// has grey facets that shade whatever tint it gets.</summary>
 public static class GameSprites
 {
     private static Sprite? blueFace, redFace, trophy, crack;
 
-    public static Sprite BlueFace => blueFace ??= Face(UIKit.Blue, "BlueFace", worried: false);
-    public static Sprite RedFace => redFace ??= Face(UIKit.Red, "RedFace", worried: true);
+    private static readonly Lazy<Sprite> coin = new(() => UISprites.Make("coin", 256, PaintCoin));
+    private static readonly Lazy<Sprite> chest = new(() => UISprites.Make("chest", 256, PaintChest));
+    private static readonly Lazy<Sprite> gem = new(() => UISprites.Make("gem", 256, PaintGem));
+
+    public static Sprite Coin => coin.Value;
+    public static Sprite Chest => chest.Value;
+    public static Sprite Gem => gem.Value;
+
+    public static Sprite BlueFace => blueFace ??= Face(Palette.TeamBlue, "BlueFace", worried: false);
+    public static Sprite RedFace => redFace ??= Face(Palette.TeamRed, "RedFace", worried: true);
     public static Sprite Trophy => trophy ??= MakeTrophy();
     /// <summary>A zigzag crack laid over a heart for a wrong guess.</summary>
     public static Sprite Crack => crack ??= MakeCrack();
 
     private const int Size = 256;
+
+    // The faces, the trophy and the crack are painted in pixels (y up) on a clear, black ground. The shared
+    // SdfCanvas tints its ground with the first colour, which shifts their filtered edges on screen.
 
     /// <summary>Coverage of a shape given by a signed distance (negative inside), one pixel of soft edge.</summary>
     private static float Cover(float d) => Mathf.Clamp01(0.5f - d);
@@ -93,7 +107,7 @@ public static class GameSprites
     private static Sprite MakeTrophy()
     {
         var t = new Texture2D(Size, Size, "Trophy");
-        var gold = UIKit.Gold;
+        var gold = Palette.Gold;
         var dark = Color.FromHex("#E39B16");
         Paint(t, p => MathF.Abs(Circle(p, new Vector2(58, 170), 30)) - 9f, dark);
         Paint(t, p => MathF.Abs(Circle(p, new Vector2(198, 170), 30)) - 9f, dark);
@@ -120,5 +134,67 @@ public static class GameSprites
         Paint(t, p => Zigzag(p, 7f), UIKit.Ink);
         t.Apply();
         return Sprite.Create(t, "Crack");
+    }
+
+    // ---- the economy's pictures (unit space, y up) ------------------------------------------------
+
+    private static void PaintCoin(SdfCanvas c)
+    {
+        var edge = new Color(0.66f, 0.38f, 0.04f);
+        var rim = new Color(0.93f, 0.6f, 0.08f);
+        var face = new Color(1f, 0.8f, 0.2f);
+        var groove = new Color(0.92f, 0.64f, 0.12f);
+        var starCol = new Color(1f, 0.9f, 0.45f);
+        c.Fill(p => Sdf.Circle(p, Vector2.Zero, 0.97f), edge);
+        c.Fill(p => Sdf.Circle(p, Vector2.Zero, 0.9f), rim);
+        c.Fill(p => Sdf.Circle(p, new Vector2(0f, -0.03f), 0.76f), new Color(0.85f, 0.52f, 0.06f));
+        c.Fill(p => Sdf.Circle(p, Vector2.Zero, 0.74f), face);
+        c.Fill(p => Sdf.Ring(p, Vector2.Zero, 0.62f, 0.025f), groove);
+        c.Fill(p => Sdf.Star((p - new Vector2(0.02f, -0.04f)) / 0.5f, 0.9f, 0.43f) * 0.5f - 0.03f, new Color(0.86f, 0.56f, 0.08f));
+        c.Fill(p => Sdf.Star(p / 0.5f, 0.9f, 0.43f) * 0.5f - 0.03f, starCol);
+        // Shine: a soft crescent on the upper left of the rim and a spark.
+        c.Fill(p => MathF.Max(Sdf.Arc(p, Vector2.Zero, 0.83f, 28f, 0.035f, 135f), -1f), new Color(1f, 0.97f, 0.8f, 0.9f));
+        c.Fill(p => Sdf.Circle(p, new Vector2(-0.34f, 0.4f), 0.07f), new Color(1f, 1f, 0.92f, 0.85f));
+    }
+
+    private static readonly Vector2[] GemOutline = { new(-0.84f, 0.28f), new(-0.46f, 0.7f), new(0.46f, 0.7f), new(0.84f, 0.28f), new(0f, -0.84f) };
+    private static readonly Vector2[] GemTable = { new(-0.84f, 0.28f), new(-0.46f, 0.7f), new(0.46f, 0.7f), new(0.84f, 0.28f) };
+    private static readonly Vector2[] GemLeft = { new(-0.84f, 0.28f), new(-0.3f, 0.28f), new(0f, -0.84f) };
+    private static readonly Vector2[] GemRight = { new(0.84f, 0.28f), new(0.3f, 0.28f), new(0f, -0.84f) };
+    private static readonly Vector2[] GemCrown = { new(-0.3f, 0.28f), new(0f, 0.7f), new(0.3f, 0.28f) };
+
+    private static void PaintGem(SdfCanvas c)
+    {
+        c.Fill(p => Sdf.Polygon(p, GemOutline) - 0.05f, new Color(0.82f, 0.82f, 0.82f));
+        c.Fill(p => MathF.Max(Sdf.Polygon(p, GemTable), Sdf.Polygon(p, GemOutline)), Color.white);
+        c.Fill(p => MathF.Max(Sdf.Polygon(p, GemLeft), Sdf.Polygon(p, GemOutline)), new Color(0.9f, 0.9f, 0.9f));
+        c.Fill(p => MathF.Max(Sdf.Polygon(p, GemRight), Sdf.Polygon(p, GemOutline)), new Color(0.68f, 0.68f, 0.68f));
+        c.Fill(p => Sdf.Polygon(p, GemCrown), new Color(0.95f, 0.95f, 0.95f));
+        c.Fill(p => Sdf.Circle(p, new Vector2(-0.42f, 0.5f), 0.06f), new Color(1f, 1f, 1f, 0.9f));
+    }
+
+    private static void PaintChest(SdfCanvas c)
+    {
+        var outline = new Color(0.36f, 0.18f, 0.07f);
+        var wood = new Color(0.7f, 0.4f, 0.17f);
+        var lid = new Color(0.8f, 0.48f, 0.22f);
+        var gold = new Color(1f, 0.78f, 0.2f);
+        var goldDark = new Color(0.8f, 0.52f, 0.06f);
+        float Body(Vector2 p) => Sdf.Box(p, new Vector2(0f, -0.34f), new Vector2(0.86f, 0.44f), 0.1f);
+        float Lid(Vector2 p) => MathF.Max(Sdf.Box(p, new Vector2(0f, 0.2f), new Vector2(0.86f, 0.46f), 0.38f), -0.08f - p.Y);
+        c.Fill(p => MathF.Min(Body(p), Lid(p)) - 0.07f, outline);
+        c.Fill(Body, wood);
+        c.Fill(Lid, lid);
+        c.Fill(p => MathF.Max(Sdf.Box(p, new Vector2(0f, 0.42f), new Vector2(0.8f, 0.16f), 0.14f), Lid(p) + 0.06f), new Color(0.88f, 0.58f, 0.3f));
+        c.Fill(p => Sdf.Box(p, new Vector2(0f, -0.08f), new Vector2(0.9f, 0.05f), 0.03f), outline);
+        foreach (float x in new[] { -0.56f, 0.56f })
+        {
+            float bx = x;
+            c.Fill(p => MathF.Max(Sdf.Box(p, new Vector2(bx, 0f), new Vector2(0.09f, 0.9f), 0.02f), MathF.Min(Body(p), Lid(p))), gold);
+        }
+        c.Fill(p => Sdf.Box(p, new Vector2(0f, -0.12f), new Vector2(0.17f, 0.21f), 0.06f), goldDark);
+        c.Fill(p => Sdf.Box(p, new Vector2(0f, -0.1f), new Vector2(0.13f, 0.17f), 0.05f), gold);
+        c.Fill(p => MathF.Min(Sdf.Circle(p, new Vector2(0f, -0.06f), 0.045f), Sdf.Segment(p, new(0f, -0.06f), new(0f, -0.18f)) - 0.02f), outline);
+        c.Fill(p => Sdf.Circle(p, new Vector2(-0.5f, 0.42f), 0.05f), new Color(1f, 0.93f, 0.75f, 0.8f));
     }
 }

@@ -5,17 +5,15 @@ using GrimGuess.Platform.UI;
 
 namespace GrimGuess.Game;
 
-/// <summary>The game's look for screens: palette and small builders for panels, labels and buttons.</summary>
+/// <summary>The game's look for screens: the panels' colours (the shared ones are in <see cref="Palette"/>)
+/// and small builders for panels, labels and buttons.</summary>
 public static class UIKit
 {
-    public static readonly Color Blue = Color.FromBytes(0, 215, 255);
-    public static readonly Color Red = Color.FromBytes(244, 86, 79);
     public static readonly Color Ink = Color.FromHex("#141A33");
     public static readonly Color Panel = new(0.12f, 0.14f, 0.26f, 0.95f);
     public static readonly Color PanelLight = new(0.18f, 0.21f, 0.38f, 1f);
     public static readonly Color Pill = new(0.1f, 0.12f, 0.24f, 0.85f);
     public static readonly Color Shadow = new(0.03f, 0.04f, 0.12f, 0.45f);
-    public static readonly Color Gold = Color.FromHex("#FFD23F");
     public static readonly Color Green = Color.FromHex("#3CCB5A");
     public static readonly Color Orange = Color.FromHex("#FF8A2A");
     public static readonly Color Violet = Color.FromHex("#8E63FF");

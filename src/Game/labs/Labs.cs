@@ -1,0 +1,14 @@
+namespace GrimGuess.Game;
+
+/// <summary>The dev scenes: the renderer and UI toolkit at a glance ("Showcase"), the characters and
+/// weapons ("CharacterLab…"), the traps, props, effects and stage themes ("PropLab…"). Reachable by
+/// name (the desktop's --scene); nothing on the player's road leads to them.</summary>
+public static class Labs
+{
+    public static void Register()
+    {
+        SceneManager.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+        CharacterLabScene.Register();
+        PropLab.RegisterScenes();
+    }
+}
