@@ -30,11 +30,11 @@ public static partial class Props
             int n = (int)(beamY / 0.3f);
             for (int i = 0; i < n; i++)
                 batch.Add(ring, PropKit.Trs(new Vector3(x, (i + 0.5f) * beamY / n, z), Vector3.Zero, new Vector3(0.16f, beamY / n, 0.16f)), i % 2 == 0 ? red : cream, 0.35f);
-            batch.Add(MeshFactory.Sphere(0.5f, 14, 8), PropKit.Trs(new Vector3(x, beamY + 0.12f, z), Vector3.Zero, new Vector3(0.3f)), ContentKit.Gold, 0.6f);
+            batch.Add(MeshFactory.Sphere(0.5f, 14, 8), PropKit.Trs(new Vector3(x, beamY + 0.12f, z), Vector3.Zero, new Vector3(0.3f)), Palette.Gold, 0.6f);
             batch.Add(MeshFactory.RoundedBox(new Vector3(0.5f, 0.12f, 0.5f), 0.04f, 2), PropKit.At(new Vector3(x, 0.06f, z)), Color.FromHex("#5A4A7A"), 0.3f);
         }
         batch.Add(MeshFactory.RoundedBox(new Vector3(right - left + 0.3f, 0.24f, 0.22f), 0.06f, 3), PropKit.At(new Vector3((left + right) * 0.5f, beamY, z)), Color.FromHex("#7B4FB8"), 0.35f);
-        batch.Add(MeshFactory.RoundedBox(new Vector3(right - left + 0.34f, 0.05f, 0.24f), 0.02f, 2), PropKit.At(new Vector3((left + right) * 0.5f, beamY - 0.13f, z - 0.01f)), ContentKit.Gold, 0.6f);
+        batch.Add(MeshFactory.RoundedBox(new Vector3(right - left + 0.34f, 0.05f, 0.24f), 0.02f, 2), PropKit.At(new Vector3((left + right) * 0.5f, beamY - 0.13f, z - 0.01f)), Palette.Gold, 0.6f);
         foreach (var h in hung)
         {
             var top = new Vector3(h.position.X, beamY - 0.12f, z - 0.05f);
