@@ -9,8 +9,7 @@ public sealed class HighStrikerTrap
     /// <summary>Throws the puck up the rail.</summary>
     public required Cannon launcher;
     public required Rigidbody puck;
-    /// <summary>The bell hanging from the arm over the striking place, by a rope over two pulleys and
-    /// down the rail, where the puck cuts it.</summary>
+    /// <summary>The bell, hanging by a rope that runs over two pulleys and down the rail, where the puck cuts it.</summary>
     public required StoneTrap bell;
     /// <summary>Where the one who strikes stands (world, on the floor): right under the bell.</summary>
     public required Vector3 strikeFrom;
@@ -22,10 +21,12 @@ public static partial class Traps
     /// A carnival high striker: a tall pole at <paramref name="position"/> (behind the flight plane) with a
     /// padded target at chest height on the side given by <paramref name="side"/> (−1 left, +1 right). A blow
     /// on the pad throws the puck straight up the rail at <paramref name="puckSpeed"/>; near the top it cuts
-    /// the rope of the big bell that hangs from the pole's arm, right over the place the blow is struck
-    /// from, and the bell drops.
+    /// the rope of the big bell, and the bell drops. The bell hangs at <paramref name="bellAt"/> (world), by
+    /// default from the pole's arm right over the place the blow is struck from; its rope runs over a pulley
+    /// above it, across to the pole's top and down the rail.
     /// </summary>
-    public static HighStrikerTrap HighStriker(Vector3 position, float side = 1f, float height = 4f, float puckSpeed = 8.5f, Transform? parent = null)
+    public static HighStrikerTrap HighStriker(Vector3 position, float side = 1f, float height = 4f, float puckSpeed = 8.5f, Vector3? bellAt = null,
+        Transform? parent = null)
     {
         var root = new GameObject("High Striker");
         if (parent != null) root.transform.SetParent(parent, false);
@@ -83,7 +84,8 @@ public static partial class Traps
         // The bell over the striking place: its rope runs up over a pulley on the arm, across to the
         // pole and down the rail, where the rising puck meets it.
         var strike = new Vector3(s * 0.95f, 0f, 0f);
-        var bell = StoneOnRope(new Vector3(position.X + strike.X, height - 0.75f, position.Z), ropeLength: 0.4f, hold: StoneHold.SpringJoint,
+        var bellPos = bellAt ?? new Vector3(position.X + strike.X, height - 0.75f, position.Z);
+        var bell = StoneOnRope(bellPos, ropeLength: 0.4f, hold: StoneHold.SpringJoint,
             ropeThrough: new Vector3(position.X, height - 0.55f, position.Z), frame: StoneFrame.Hook, radius: 0.34f, mass: 12f, parent: parent, seed: 11);
         BellLook(bell);
         return new HighStrikerTrap { root = root, pad = pad, launcher = launcher, puck = puck, bell = bell, strikeFrom = rt.TransformPoint(strike) };
