@@ -11,21 +11,21 @@ public static partial class Stage
 {
     private static StageLook GraveyardLook() => new()
     {
-        skyTop = Hex("#34507E"), skyBottom = Hex("#CFE0D0"), ambientSky = Hex("#90A8BE"), ambientGround = Hex("#6F7E70"),
-        sunColor = Hex("#FFE6C8"), sunIntensity = 0.64f, sunEuler = new Vector3(46f, 36f, 0f), shadowStrength = 0.62f,
-        floorColor = Hex("#86A47E"), rimColor = Hex("#CFE6FF"), rimStrength = 0.36f, fogDensity = 0.022f, fogStart = 13f,
+        skyTop = Hex("#2F4775"), skyBottom = Hex("#B7D3C6"), ambientSky = Hex("#8AA2BC"), ambientGround = Hex("#66755F"),
+        sunColor = Hex("#FFE2C0"), sunIntensity = 0.66f, sunEuler = new Vector3(46f, 36f, 0f), shadowStrength = 0.62f,
+        floorColor = Hex("#6F9466"), rimColor = Hex("#CFE6FF"), rimStrength = 0.36f, fogDensity = 0.02f, fogStart = 14f,
     };
 
-    private static (Color side, Color ground) GraveyardFloorColours() => (Hex("#6B6A60"), Hex("#5A7762"));
+    private static (Color side, Color ground) GraveyardFloorColours() => (Hex("#5E5C54"), Hex("#4E6B56"));
 
     /// <summary>Turf in soft tufts of sage and olive, with a few patches of fallen leaves.</summary>
     private static Color GraveyardFloor(float u, float v)
     {
         float tuft = PropKit.Noise2(u, v, 5, 31);
         float leaves = Mathf.SmoothStep(0f, 1f, Mathf.InverseLerp(0.64f, 0.82f, PropKit.Noise2(u, v, 4, 37)));
-        var turf = Color.Lerp(Hex("#93B08A"), Hex("#7F9E7A"), tuft);
-        turf = Color.Lerp(turf, Hex("#A3B58E"), PropKit.Noise2(u, v, 3, 41) * 0.4f);
-        return Color.Lerp(turf, Hex("#C2A46E"), leaves * 0.55f);
+        var turf = Color.Lerp(Hex("#779E6C"), Hex("#638A5C"), tuft);
+        turf = Color.Lerp(turf, Hex("#8AA878"), PropKit.Noise2(u, v, 3, 41) * 0.4f);
+        return Color.Lerp(turf, Hex("#B08A55"), leaves * 0.6f);
     }
 
     private static readonly Color[] GraveStones = [Hex("#B4B8C4"), Hex("#A3A8B8"), Hex("#C2C0BE"), Hex("#9EA6A8")];
