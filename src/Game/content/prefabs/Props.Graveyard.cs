@@ -32,4 +32,61 @@ public static partial class Props
         c.size = new Vector3(width, height, depth);
         return new PropPiece(root, c, World(root, new Vector3(0f, height, 0f)));
     }
+
+    /// <summary>
+    /// A lych-gate: a roofed wooden gateway standing over <paramref name="position"/> (its middle, on the
+    /// floor), <paramref name="width"/> wide along x, the underside of its roof <paramref name="clearance"/>
+    /// up. The roof is solid (a lob thrown up from under it hits it and falls back); the posts stand
+    /// behind and in front of the flight plane and stop nothing on it.
+    /// </summary>
+    public static PropPiece LychGate(Vector3 position, float width = 1.8f, float clearance = 2.35f, Transform? parent = null)
+    {
+        var root = Root("Lych Gate", position, 0f, parent);
+        var rt = root.transform;
+        var wood = Color.FromHex("#7A5136");
+        var woodLight = Color.FromHex("#9A6A45");
+        var slate = Color.FromHex("#4E5670");
+        var b = new MeshBatch();
+        float hw = width * 0.5f;
+        foreach (float x in new[] { -hw, hw })
+            foreach (float z in new[] { -0.55f, 0.55f })
+            {
+                b.Add(MeshFactory.RoundedBox(new Vector3(0.16f, clearance, 0.16f), 0.03f, 2), PropKit.At(new Vector3(x, clearance * 0.5f, z)), wood, 0.2f);
+                b.Add(MeshFactory.RoundedBox(new Vector3(0.3f, 0.1f, 0.3f), 0.03f, 2), PropKit.At(new Vector3(x, 0.05f, z)), Color.FromHex("#8E93A0"), 0.1f);
+            }
+        // Tie beams, the ridge and two roof slopes of slate with a wooden fascia.
+        foreach (float z in new[] { -0.55f, 0.55f })
+            b.Add(MeshFactory.RoundedBox(new Vector3(width + 0.3f, 0.16f, 0.16f), 0.03f, 2), PropKit.At(new Vector3(0f, clearance + 0.08f, z)), woodLight, 0.2f);
+        float rise = 0.75f, eave = 0.35f;
+        float slope = MathF.Atan2(rise, 0.55f + eave) * Mathf.Rad2Deg;
+        float len = MathF.Sqrt(rise * rise + (0.55f + eave) * (0.55f + eave));
+        foreach (int s in new[] { -1, 1 })
+        {
+            var mid = new Vector3(0f, clearance + 0.16f + rise * 0.5f, s * (0.55f + eave) * 0.5f);
+            b.Add(MeshFactory.RoundedBox(new Vector3(width + 0.7f, 0.1f, len + 0.05f), 0.03f, 2), PropKit.Trs(mid, new Vector3(s * slope, 0f, 0f), Vector3.One), slate, 0.3f);
+            for (int i = 1; i < 4; i++)
+                b.Add(MeshFactory.Box(new Vector3(width + 0.72f, 0.03f, 0.04f)), PropKit.Trs(mid + new Vector3(0f, 0.06f - (i - 2) * rise * 0.22f, s * (i - 2) * -0.22f * (0.55f + eave) * 0.9f), new Vector3(s * slope, 0f, 0f), Vector3.One), Color.Lerp(slate, Color.white, 0.15f), 0.3f);
+        }
+        b.Add(MeshFactory.RoundedBox(new Vector3(width + 0.8f, 0.12f, 0.14f), 0.03f, 2), PropKit.At(new Vector3(0f, clearance + 0.16f + rise, 0f)), woodLight, 0.2f);
+        foreach (int s in new[] { -1, 1 })
+            b.Add(MeshFactory.Extrude([new(-0.55f - eave, 0f), new(0.55f + eave, 0f), new(0f, rise)], 0.06f), PropKit.Trs(new Vector3(s * (hw + 0.34f), clearance + 0.16f, 0f), new Vector3(0f, 90f, 0f), Vector3.One), woodLight, 0.2f);
+        b.Build(rt, "Gate Look");
+        // The roof as one solid box over the whole gateway: what is thrown up from under it comes back down.
+        var c = root.AddComponent<BoxCollider>();
+        c.center = new Vector3(0f, clearance + 0.3f, 0f);
+        c.size = new Vector3(width + 0.6f, 0.6f, 1.6f);
+        return new PropPiece(root, c, World(root, new Vector3(0f, clearance, 0f)));
+    }
+
+    /// <summary>A tall round-topped headstone standing on the floor, facing the camera: solid cover.</summary>
+    public static PropPiece Headstone(Vector3 position, float height = 1.5f, float width = 0.8f, Transform? parent = null)
+    {
+        var root = Root("Headstone", position, 0f, parent);
+        var mesh = ContentKit.Cached($"tall headstone {height:0.##} {width:0.##}", () => Stage.HeadstoneMesh(width, height, 0.22f));
+        ContentKit.Part(root.transform, "Headstone Look", mesh, ContentKit.Mat(GraveStone, 0.1f));
+        var c = root.AddComponent<BoxCollider>();
+        c.center = new Vector3(0f, height * 0.5f, 0f);
+        c.size = new Vector3(width, height, 0.24f);
+        return new PropPiece(root, c, World(root, new Vector3(0f, height, 0f)));
+    }
 }
