@@ -89,4 +89,101 @@ public static partial class Props
         c.size = new Vector3(width, height, 0.24f);
         return new PropPiece(root, c, World(root, new Vector3(0f, height, 0f)));
     }
+
+    /// <summary>The parts of a row of toppling headstones, as <see cref="DominoGraves"/> builds them.</summary>
+    public sealed class DominoRow
+    {
+        public required GameObject root;
+        /// <summary>The stones in order from the left; each turns on a hinge at its lower right edge.</summary>
+        public required List<Rigidbody> stones;
+        /// <summary>The rope that holds the first, leaning stone back (a hit on it lets the stone go).</summary>
+        public required Rope rope;
+    }
+
+    /// <summary>
+    /// A row of tall headstones that topple to the right like dominoes, <paramref name="count"/> of them,
+    /// the first one's hinge at <paramref name="firstPivot"/> (its lower right edge, on the floor) and each
+    /// next one <paramref name="spacing"/> further right. Each turns only on a hinge along its lower right
+    /// edge, so it can fall only to the right, onto the next. The first leans right already and is held back
+    /// by a rope to a stake on its left; a hit on the rope lets it go. A falling stone kills what its top
+    /// comes down on. Keep the spacing well under the height.
+    /// </summary>
+    public static DominoRow DominoGraves(Vector3 firstPivot, int count = 3, float spacing = 0.85f, float height = 1.3f, float lean = 20f, Transform? parent = null)
+    {
+        var root = new GameObject("Domino Graves");
+        if (parent != null) root.transform.SetParent(parent, false);
+        root.transform.localPosition = firstPivot;
+        var rt = root.transform;
+        const float t = 0.2f, w = 0.7f;
+        var mesh = ContentKit.Cached($"domino headstone {height:0.##}", () => Stage.HeadstoneMesh(w, height, t));
+        var mat = ContentKit.Mat(GraveStone, 0.1f);
+        var stones = new List<Rigidbody>();
+        Rope? rope = null;
+        for (int i = 0; i < count; i++)
+        {
+            var go = new GameObject($"Domino Stone {i + 1}");
+            go.transform.SetParent(rt, false);
+            go.transform.localPosition = new Vector3(i * spacing, 0.01f, 0f);
+            if (i == 0) go.transform.localRotation = Rotation.AngleAxis(-lean, Vector3.UnitZ);
+            // The look stands edge-on to the camera, its face toward the next stone; the body's origin is its hinge edge.
+            ContentKit.Part(go.transform, "Look", mesh, mat, new Vector3(-t * 0.5f, 0f, 0f), new Vector3(0f, 90f, 0f));
+            var body = go.AddComponent<Rigidbody>();
+            body.mass = 40f;
+            body.angularDrag = 0.1f;
+            var box = go.AddComponent<BoxCollider>();
+            box.center = new Vector3(-t * 0.5f, height * 0.5f, 0f);
+            box.size = new Vector3(t, height, w);
+            var harmGo = ContentKit.Node(go.transform, "Harm", new Vector3(-t * 0.5f, height - 0.22f, 0f));
+            var harm = harmGo.gameObject.AddComponent<BoxCollider>();
+            harm.size = new Vector3(t + 0.2f, 0.45f, w);
+            harm.isTrigger = true;
+            var stone = go.AddComponent<Stone>();
+            stone.mrigidbody = body;
+            var hinge = go.AddComponent<HingeJoint>();
+            hinge.axis = Vector3.UnitZ;
+            hinge.useLimits = true;
+            // Angles grow turning left: from upright (or the first one's lean) down to lying flat on the right.
+            hinge.limits = new JointLimits(i == 0 ? -(90f - lean) : -90f, 0f);
+            if (i == 0)
+            {
+                body.isKinematic = true;
+                body.useGravity = false;
+                // Held by the rope: a hit lets it go at once.
+                var spring = go.AddComponent<SpringJoint>();
+                stone.springJoint = spring;
+                var topLeft = go.transform.TransformPoint(new Vector3(-t, height - 0.05f, 0f));
+                var stake = rt.TransformPoint(new Vector3(-1.15f, 0.25f, 0f));
+                var ropeRoot = ContentKit.Node(rt, "Tie Rope");
+                var look = ContentKit.Part(ropeRoot, "Rope Look", MeshFactory.Tube([rt.InverseTransformPoint(topLeft), rt.InverseTransformPoint(stake)], 0.035f, 8), ContentKit.Mat(ContentKit.Rope, 0.15f));
+                // The part a shot can hit stops short of the stone, so the stone never cuts its own rope.
+                var along = Vector3.Normalize(topLeft - stake);
+                var near = topLeft - along * 0.45f;
+                var hit = ContentKit.Node(ropeRoot, "Rope Hit", rt.InverseTransformPoint((near + stake) * 0.5f));
+                hit.localRotation = Rotation.FromTo(Vector3.UnitY, along);
+                var cap = hit.gameObject.AddComponent<CapsuleCollider>();
+                cap.radius = Traps.RopeHitRadius;
+                cap.height = Vector3.Distance(near, stake);
+                cap.isTrigger = true;
+                Physics.IgnoreCollision(cap, box);
+                Physics.IgnoreCollision(cap, harm);
+                rope = hit.gameObject.AddComponent<Rope>();
+                rope.stone = stone;
+                ContentKit.Part(ropeRoot, "Stake", ContentKit.Cached("tie stake", () => MeshFactory.RoundedBox(new Vector3(0.1f, 0.45f, 0.1f), 0.03f, 2)),
+                    ContentKit.Mat(ContentKit.WoodDark, 0.2f), new Vector3(-1.15f, 0.2f, 0f), new Vector3(0f, 0f, 15f));
+                var snap = root.AddComponent<RopeSnap>();
+                snap.stone = stone;
+                snap.intact = [look.gameObject];
+                snap.ropeColliders = [cap];
+                var drop = ContentKit.Node(go.transform, "Snap Sound").gameObject;
+                drop.SetActive(false);
+                GameSounds.Source(drop, SoundNames.RopeSnap, playOnAwake: true);
+                stone.audioSource = drop;
+            }
+            var fx = go.AddComponent<LandingFx>();
+            fx.effect = Effects.Dust(new Vector3(-t * 0.5f, height, 0f), go.transform, end: EffectEnd.Destroy);
+            fx.sound = GameSounds.Source(go, SoundNames.StoneDrop);
+            stones.Add(body);
+        }
+        return new DominoRow { root = root, stones = stones, rope = rope! };
+    }
 }
