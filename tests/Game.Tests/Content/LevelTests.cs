@@ -59,18 +59,19 @@ public class LevelTests
     [MemberData(nameof(Numbers))]
     public void A_level_plays_without_errors_in_the_log(int number) => Meets(number, "errors");
 
-    // While the levels land from several branches some numbers are still missing here; once all 39 are in,
-    // this goes back to requiring 1, 2, 3 … without gaps.
+    // While the levels are built on separate branches some numbers are still missing here: the check is
+    // for unique numbers in increasing order within 1..39. The contiguous check returns once all levels
+    // have landed.
     [Fact]
-    public void Levels_have_unique_numbers_in_increasing_order_and_each_has_an_answer()
+    public void Levels_are_numbered_in_increasing_order_within_the_game_and_each_has_an_answer()
     {
-        int previous = 0;
-        foreach (var level in Levels.All)
+        for (int i = 0; i < Levels.All.Length; i++)
         {
-            Assert.InRange(level.number, previous + 1, Constant.MAX_LEVEL);
-            Assert.Contains(level.answer, new[] { 1, 2 });
-            Assert.Equal("Scene" + level.number, level.sceneName);
-            previous = level.number;
+            var l = Levels.All[i];
+            Assert.InRange(l.number, 1, Constant.MAX_LEVEL);
+            if (i > 0) Assert.True(l.number > Levels.All[i - 1].number, $"level {l.number} comes after {Levels.All[i - 1].number}");
+            Assert.Contains(l.answer, new[] { 1, 2 });
+            Assert.Equal("Scene" + l.number, l.sceneName);
         }
     }
 
