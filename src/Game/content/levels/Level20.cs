@@ -1,31 +1,26 @@
-// Quicksand: Blue's sword charge would beat Red's slow bomb, but it runs straight through a pool of quicksand.
+// Waterfall: Blue lobs a bomb from behind a waterfall, as if it were cover; Red's rifle shot flies straight through the water.
 namespace GrimGuess.Game;
 
 /// <summary>
-/// The quicksand: Blue charges Red with his sword; Red only has a bomb with a three-second fuse. The
-/// charge would win easily, but it runs straight across the quicksand between them.
+/// The waterfall: Blue hides behind the falling water of a waterfall and lobs a bomb over it at Red, who
+/// stands in the open with a rifle. The bomb would get Red three seconds later, but the water is no cover:
+/// Red's shot flies straight through it.
 /// </summary>
 public sealed class Level20 : LevelDefinition
 {
     public override int number => 20;
-    public override string summary => "Quicksand: Blue's sword charge would beat Red's slow bomb, but it runs straight through a pool of quicksand.";
+    public override string summary => "Waterfall: Blue lobs a bomb from behind a waterfall, as if it were cover; Red's rifle shot flies straight through the water.";
     public override int answer => 1;
-    public override float timeAction => 3.5f;
-    public override float timeSlowMotion => 0.15f;
+    public override float timeAction => 2.5f;
+    public override float timeSlowMotion => 0.35f;
     public override StageTheme? theme => StageTheme.Jungle;
-    public override CameraSetup camera { get; } = new() { focus = new(-0.1f, 1.3f, 1f), halfWidth = 2.95f, halfHeight = 2.1f };
+    public override CameraSetup camera { get; } = new() { focus = new(0f, 1.75f, 1f), halfWidth = 3.3f, halfHeight = 2.4f };
 
     public override void Build(LevelContext ctx)
     {
-        var blue = LevelKit.Blue(ctx, TypeWeapon.Sword, -2.4f, s =>
-        {
-            s.actionWhenBegin = TypeActionWhenBegin.PoseAction;
-            s.posTargetSword = new Vector3(1.5f, 0f, 1f);
-            s.durationActionSword = 1f;
-        });
-        var red = LevelKit.Red(ctx, TypeWeapon.Bomb, 2.3f, s => s.bombMass = 6f);
-        ctx.Key(Traps.Quicksand(new Vector3(-0.45f, 0f, 1f), width: 1.8f, depth: 1.5f, parent: ctx.root).root);
-        Props.EmojiBubble(blue.transform, [Emoji.Anger], [1.2f]);
-        Props.EmojiBubble(red.transform, [Emoji.Smirk], [2.2f]);
+        var blue = LevelKit.Blue(ctx, TypeWeapon.Bomb, -2.6f, s => s.bombMass = 3.3f);
+        LevelKit.Red(ctx, TypeWeapon.Rifle, 2.7f, s => s.delayAction = 0.5f);
+        ctx.Key(Props.Waterfall(new Vector3(-1.15f, 0f, 1f), parent: ctx.root).transform);
+        Props.EmojiBubble(blue.transform, [Emoji.Smirk], [1.3f]);
     }
 }

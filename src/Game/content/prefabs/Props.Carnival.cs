@@ -4,7 +4,7 @@ using GrimGuess.Platform.Rendering;
 
 namespace GrimGuess.Game;
 
-/// <summary>Carnival props for levels: a lit arch to hang mirrors and targets from.</summary>
+/// <summary>Carnival props for levels: a lit arch to hang mirrors from, a shooting gallery (tin ducks, lamp boards, the booth's back).</summary>
 public static partial class Props
 {
     private static readonly Color[] CarnivalBulbs = [Color.FromHex("#FFE47A"), Color.FromHex("#FF8FC8"), Color.FromHex("#7FE8FF"), Color.FromHex("#B8FF8A"), Color.FromHex("#FFB35C")];
@@ -182,90 +182,5 @@ public static partial class Props
         }
         face.Build(wheel, "Target");
         return wheel;
-    }
-
-    public enum CutoutArt { Star, Moon }
-
-    /// <summary>
-    /// A painted cardboard cut-out standing on the floor at <paramref name="position"/>, facing the camera:
-    /// a thin board (<paramref name="width"/> × <paramref name="height"/>, 3 cm) with a wooden strut behind
-    /// and a couple of old bullet holes. Its box stops shots like any cover; a shot that may pass through
-    /// one thing passes through it.
-    /// </summary>
-    public static PropPiece Cutout(Vector3 position, CutoutArt art, float width = 0.9f, float height = 1.6f, Transform? parent = null)
-    {
-        var root = Root("Cut-out", position, 0f, parent);
-        var rt = root.transform;
-        var board = ContentKit.Cached($"cutout {width:0.##} {height:0.##}", () => MeshFactory.Extrude(RoundedRect(width, height, 0.12f), 0.03f, 50f));
-        ContentKit.Part(rt, "Board", board, CutoutMaterial(art), new Vector3(0f, height * 0.5f + 0.1f, 0f));
-        var wood = ContentKit.Mat(ContentKit.WoodDark, 0.2f);
-        ContentKit.Part(rt, "Strut", ContentKit.Cached($"cutout strut {height:0.##}", () => MeshFactory.RoundedBox(new Vector3(0.06f, height * 0.8f, 0.06f), 0.02f, 2)),
-            wood, new Vector3(0f, height * 0.42f, 0.22f), new Vector3(-16f, 0f, 0f));
-        ContentKit.Part(rt, "Foot", ContentKit.Cached($"cutout foot {width:0.##}", () => MeshFactory.RoundedBox(new Vector3(width * 0.7f, 0.1f, 0.16f), 0.03f, 2)),
-            wood, new Vector3(0f, 0.05f, 0f));
-        var c = root.AddComponent<BoxCollider>();
-        c.center = new Vector3(0f, height * 0.5f + 0.1f, 0f);
-        c.size = new Vector3(width, height, 0.05f);
-        return new PropPiece(root, c, World(root, new Vector3(0f, height + 0.1f, 0f)));
-    }
-
-    private static List<Vector2> RoundedRect(float w, float h, float r)
-    {
-        var pts = new List<Vector2>();
-        var corners = new[] { new Vector2(w / 2 - r, h / 2 - r), new Vector2(-w / 2 + r, h / 2 - r), new Vector2(-w / 2 + r, -h / 2 + r), new Vector2(w / 2 - r, -h / 2 + r) };
-        for (int c = 0; c < 4; c++)
-            for (int i = 0; i <= 4; i++)
-            {
-                float a = (c * 90f + i * 22.5f) * Mathf.Deg2Rad;
-                pts.Add(corners[c] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r);
-            }
-        return pts;
-    }
-
-    private static readonly Dictionary<CutoutArt, Material> cutoutMaterials = new();
-
-    /// <summary>The cut-out's front: a bold carnival picture on a bright ground with a white border and
-    /// two little holes where shots once went through.</summary>
-    private static Material CutoutMaterial(CutoutArt art)
-    {
-        lock (cutoutMaterials)
-        {
-            if (cutoutMaterials.TryGetValue(art, out var m)) return m;
-            var ground = art == CutoutArt.Star ? Color.FromHex("#7B4FB8") : Color.FromHex("#2FA7A0");
-            var tex = PropKit.Paint(48, 80, "Cut-out " + art, (u, v) =>
-            {
-                var p = new Vector2(u, v * 80f / 48f);
-                var centre = new Vector2(0.5f, 0.62f * 80f / 48f);
-                float shape;
-                if (art == CutoutArt.Star)
-                {
-                    var d = p - centre;
-                    float a = MathF.Atan2(d.Y, d.X), r = d.Length();
-                    float spike = 0.22f + 0.12f * MathF.Cos(5f * (a - MathF.PI / 2f));
-                    shape = r - spike;
-                }
-                else
-                {
-                    shape = MathF.Max(Vector2.Distance(p, centre) - 0.3f, -(Vector2.Distance(p, centre + new Vector2(0.13f, 0.08f)) - 0.26f));
-                }
-                var c = Color.Lerp(ground, Color.FromHex("#FFE066"), PropKit.Cover(shape, 0.03f));
-                // A band of dots low down, a white border.
-                float dots = Vector2.Distance(new Vector2((u * 5f) % 1f, v * 80f / 48f * 5f % 1f), new Vector2(0.5f, 0.5f)) - 0.2f;
-                if (v < 0.22f && v > 0.1f) c = Color.Lerp(c, Color.FromHex("#FF8FC8"), PropKit.Cover(dots, 0.1f));
-                float border = MathF.Min(MathF.Min(u, 1f - u), MathF.Min(v, 1f - v) * 80f / 48f) - 0.05f;
-                c = Color.Lerp(c, Color.white, PropKit.Cover(border, 0.03f));
-                // Old bullet holes: a dark dot in a pale torn ring.
-                foreach (var h in new[] { new Vector2(0.3f, 0.42f), new Vector2(0.7f, 0.36f) })
-                {
-                    float dh = Vector2.Distance(new Vector2(u, v), h) * 48f;
-                    c = Color.Lerp(c, Color.FromHex("#F4E6C8"), PropKit.Cover(dh - 2.2f, 0.8f));
-                    c = Color.Lerp(c, ContentKit.Ink, PropKit.Cover(dh - 1.2f, 0.8f));
-                }
-                return c;
-            }, WrapMode.Clamp);
-            m = new Material("Cut-out " + art) { mainTexture = tex, smoothness = 0.2f };
-            cutoutMaterials[art] = m;
-            return m;
-        }
     }
 }

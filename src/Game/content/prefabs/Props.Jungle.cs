@@ -5,80 +5,14 @@ using GrimGuess.Platform.Rendering;
 namespace GrimGuess.Game;
 
 /// <summary>
-/// Jungle props for levels: a golden sun disc that reflects shots, a tree with a branch to hang things
-/// from, a mossy ruin block that stops shots, and vine dressing for stone traps.
+/// Jungle props for levels: a tree with a branch to hang things from, a stepped temple, a waterfall, and
+/// liana and coconut dressing for stone traps.
 /// </summary>
 public static partial class Props
 {
     public static readonly Color Moss = Color.FromHex("#6FB25A");
     public static readonly Color Liana = Color.FromHex("#B08850");
     private static readonly Color RuinStone = Color.FromHex("#B3B08F");
-
-    /// <summary>
-    /// A round polished sun disc centred on <paramref name="position"/> whose face looks along
-    /// <paramref name="normal"/> (keep it in the x–y plane): a shot that touches it turns about that
-    /// normal as off a mirror. A gold rim with rays around a bright mirror face, seen a little turned
-    /// toward the camera; the collider is exact. Hangs from a short chain going up <paramref name="chain"/>.
-    /// </summary>
-    public static MirrorProp SunDisc(Vector3 position, Vector3 normal, float radius = 0.5f, float chain = 0.5f, Transform? parent = null)
-    {
-        var n = VectorUtil.SafeNormalize(normal);
-        if (n == Vector3.Zero) throw new ArgumentException("A sun disc needs a non-zero normal.", nameof(normal));
-        var root = new GameObject("Sun Disc");
-        if (parent != null) root.transform.SetParent(parent, false);
-        root.transform.localPosition = position;
-
-        var upFace = Vector3.UnitY - n * Vector3.Dot(Vector3.UnitY, n);
-        if (upFace.LengthSquared() < 1e-4f) upFace = Vector3.UnitZ - n * Vector3.Dot(Vector3.UnitZ, n);
-        upFace = Vector3.Normalize(upFace);
-        var wallGo = new GameObject("Reflect Wall") { tag = ReflectTag };
-        wallGo.transform.SetParent(root.transform, false);
-        wallGo.transform.localRotation = Rotation.LookRotation(upFace, n);
-        const float thick = 0.08f;
-        var collider = wallGo.AddComponent<BoxCollider>();
-        collider.center = new Vector3(0f, -thick * 0.5f, 0f);
-        collider.size = new Vector3(radius * 2f, thick, radius * 2f);
-
-        // The look lies in the wall's local x–z plane (its face along local +y), turned 30° toward the camera.
-        var look = ContentKit.Node(wallGo.transform, "Look");
-        var turned = Rotation.AngleAxis(30f, Vector3.UnitZ);
-        var faceAfter = Vector3.Transform(Vector3.Transform(Vector3.UnitY, turned), wallGo.transform.localRotation);
-        look.localRotation = faceAfter.Z <= 0f ? turned : Rotation.AngleAxis(-30f, Vector3.UnitZ);
-        var gold = ContentKit.Mat(Color.FromHex("#FFC53D"), 0.8f);
-        var goldDark = ContentKit.Mat(Color.FromHex("#E0A024"), 0.7f);
-        ContentKit.Part(look, "Face", ContentKit.Cached($"sun disc face {radius:0.##}", () => MeshFactory.Cylinder(radius * 0.8f, 0.04f, 32)), DiscGlass, new Vector3(0f, -0.01f, 0f));
-        ContentKit.Part(look, "Rim", ContentKit.Cached($"sun disc rim {radius:0.##}", () => MeshFactory.Torus(radius * 0.84f, 0.06f, 32, 8)), gold, new Vector3(0f, -0.02f, 0f));
-        ContentKit.Part(look, "Back", ContentKit.Cached($"sun disc back {radius:0.##}", () => MeshFactory.Cylinder(radius * 0.86f, 0.05f, 32)), goldDark, new Vector3(0f, -0.06f, 0f));
-        var ray = ContentKit.Cached($"sun disc ray {radius:0.##}", () => MeshFactory.Cone(0.09f, radius * 0.32f, 8));
-        for (int i = 0; i < 12; i++)
-        {
-            float a = i / 12f * 360f;
-            var dir = Vector3.Transform(Vector3.UnitX, Rotation.AngleAxis(a, Vector3.UnitY));
-            ContentKit.Part(look, "Ray", ray, gold, dir * radius * (0.98f + (i % 2) * 0.06f) + new Vector3(0f, -0.04f, 0f), default)
-                .transform.localRotation = Rotation.FromTo(Vector3.UnitY, dir);
-        }
-        // The chain it hangs by, straight up from behind its middle.
-        if (chain > 0.01f)
-        {
-            var link = ContentKit.Cached($"sun disc chain {chain:0.##}", () => MeshFactory.Tube([Vector3.Zero, new Vector3(0f, chain, 0f)], 0.025f, 6));
-            ContentKit.Part(root.transform, "Chain", link, ContentKit.Mat(ContentKit.MetalDark, 0.6f), new Vector3(0f, radius * 0.3f, 0.12f));
-        }
-        return new MirrorProp { root = root, wall = wallGo, collider = collider, normal = n };
-    }
-
-    private static Material? discGlass;
-
-    /// <summary>The disc's mirror face: a pale gold-to-sky gradient with a soft sheen band.</summary>
-    private static Material DiscGlass => discGlass ??= new Material("Sun Disc Glass")
-    {
-        smoothness = 0.95f,
-        mainTexture = PropKit.Paint(64, 64, "Sun Disc Glass", (u, v) =>
-        {
-            var c = Color.Lerp(Color.FromHex("#FFF3C4"), Color.FromHex("#BFE4FF"), v);
-            float band = PropKit.Cover(MathF.Abs(u * 0.6f + v - 0.8f) - 0.06f, 0.05f);
-            return Color.Lerp(c, Color.white, band * 0.85f);
-        }, WrapMode.Clamp),
-    };
 
     /// <summary>
     /// A jungle tree standing at <paramref name="position"/>, its trunk (which stops shots)
@@ -124,38 +58,6 @@ public static partial class Props
         c.height = height;
         c.radius = radius * 1.1f;
         return new PropPiece(root, c, World(root, b2 - new Vector3(0f, 0.14f, 0f)));
-    }
-
-    /// <summary>A weathered, mossy block of temple stone standing on the floor: cover that stops shots.</summary>
-    public static PropPiece RuinBlock(Vector3 position, float width = 1f, float height = 1.8f, float depth = 0.9f, Transform? parent = null)
-    {
-        var root = Root("Ruin Block", position, 0f, parent);
-        var mesh = ContentKit.Cached($"ruin block {width:0.##} {height:0.##} {depth:0.##}", () => RuinMesh(width, height, depth));
-        ContentKit.Part(root.transform, "Ruin Look", mesh, ContentKit.Mat(Color.white, 0.1f));
-        var c = root.AddComponent<BoxCollider>();
-        c.center = new Vector3(0f, height * 0.5f, 0f);
-        c.size = new Vector3(width, height, depth);
-        return new PropPiece(root, c, World(root, new Vector3(0f, height, 0f)));
-    }
-
-    private static Mesh RuinMesh(float width, float height, float depth)
-    {
-        var parts = new List<(Mesh, Matrix4x4, Color?)>();
-        var rng = new Random(41);
-        int rows = Math.Max(2, (int)MathF.Round(height / 0.45f));
-        float bh = height / rows;
-        for (int r = 0; r < rows; r++)
-        {
-            float inset = 0.03f * (float)rng.NextDouble();
-            var c = Color.Lerp(RuinStone, Color.FromHex("#9C9C7A"), (float)rng.NextDouble() * 0.6f);
-            parts.Add((MeshFactory.RoundedBox(new Vector3(width - inset * 2f, bh - 0.03f, depth - inset * 2f), 0.05f, 2),
-                PropKit.Trs(new Vector3(((float)rng.NextDouble() - 0.5f) * 0.04f, bh * (r + 0.5f), 0f), new Vector3(0f, ((float)rng.NextDouble() - 0.5f) * 4f, 0f), Vector3.One), c));
-        }
-        // A carved band and moss on the top and dripping down the front.
-        parts.Add((MeshFactory.RoundedBox(new Vector3(width * 0.7f, 0.08f, 0.04f), 0.02f, 2), PropKit.At(new Vector3(0f, height * 0.62f, -depth * 0.5f - 0.01f)), Color.FromHex("#8C8C70")));
-        parts.Add((MeshFactory.Sphere(0.5f, 14, 8), PropKit.Trs(new Vector3(0f, height, 0f), Vector3.Zero, new Vector3(width * 1.05f, 0.22f, depth * 1.02f)), Moss));
-        parts.Add((MeshFactory.Sphere(0.5f, 10, 6), PropKit.Trs(new Vector3(-width * 0.22f, height - 0.22f, -depth * 0.5f), Vector3.Zero, new Vector3(width * 0.4f, 0.4f, 0.1f)), Color.Lerp(Moss, Color.FromHex("#4E9A4C"), 0.4f)));
-        return MeshFactory.Combine(parts.ToArray());
     }
 
     /// <summary>Turns a stone trap's ropes into thick lianas with a few leaves (looks only): a warm brown
@@ -263,4 +165,94 @@ public static partial class Props
 
     private static PhysicsMaterial? templeStone;
     private static PhysicsMaterial TempleStone => templeStone ??= new PhysicsMaterial("Temple Stone") { dynamicFriction = 0.8f, bounciness = 0.1f };
+
+    /// <summary>
+    /// A waterfall pouring from a rock ledge <paramref name="height"/> up into a shallow pool, its column of
+    /// water <paramref name="width"/> wide along x at <paramref name="position"/> (on the floor, on the flight
+    /// plane). It looks like cover but is only water: nothing on it has a collider, so shots fly through.
+    /// The cliff it falls from stands behind the flight plane.
+    /// </summary>
+    public static GameObject Waterfall(Vector3 position, float width = 0.7f, float height = 3.3f, Transform? parent = null)
+    {
+        var root = new GameObject("Waterfall");
+        if (parent != null) root.transform.SetParent(parent, false);
+        root.transform.localPosition = position;
+        var rt = root.transform;
+        var rock = Color.FromHex("#8F9384");
+        var rockDark = Color.FromHex("#777B6E");
+        var b = new MeshBatch();
+        var boulder = MeshFactory.Rock(0.5f, 1, 31);
+        // The cliff behind: stacked rocks up to the ledge, moss and ferns on top.
+        for (int i = 0; i < 3; i++)
+        {
+            float y = 0.6f + i * (height / 3f);
+            b.Add(boulder, PropKit.Trs(new Vector3(((i % 2) - 0.5f) * 0.35f, y, 1.25f), new Vector3(0f, i * 47f, 0f), new Vector3(1.9f, height / 2.2f, 1.2f)), Color.Lerp(rock, rockDark, (i % 3) * 0.4f), 0.1f);
+        }
+        b.Add(MeshFactory.Sphere(0.5f, 12, 8), PropKit.Trs(new Vector3(-0.6f, height * 0.55f, 1f), Vector3.Zero, new Vector3(0.5f, 0.9f, 0.4f)), Moss, 0.15f);
+        // The ledge the water spills over, reaching forward over the flight plane.
+        b.Add(boulder, PropKit.Trs(new Vector3(0f, height, 0.4f), new Vector3(0f, 20f, 0f), new Vector3(1.4f, 0.5f, 1.8f)), rock, 0.1f);
+        b.Add(MeshFactory.Sphere(0.5f, 12, 8), PropKit.Trs(new Vector3(0.1f, height + 0.22f, 0.5f), Vector3.Zero, new Vector3(1.3f, 0.25f, 1.5f)), Moss, 0.15f);
+        // The pool: a ring of stones round a shallow basin.
+        int n = 12;
+        for (int i = 0; i < n; i++)
+        {
+            float a = i / (float)n * MathF.Tau;
+            var p = new Vector3(MathF.Cos(a) * (width * 0.5f + 0.35f), 0.06f, MathF.Sin(a) * 0.75f);
+            if (p.Z < -0.3f && MathF.Abs(p.X) < 0.2f) continue;
+            b.Add(boulder, PropKit.Trs(p, new Vector3(0f, i * 31f, 0f), new Vector3(0.36f, 0.2f, 0.3f)), Color.Lerp(rock, rockDark, (i % 2) * 0.5f), 0.1f);
+        }
+        b.Build(rt, "Cliff");
+        var pool = ContentKit.Part(rt, "Pool", ContentKit.Cached("waterfall pool", () => MeshFactory.Cylinder(1f, 0.02f, 28)),
+            new Material("Pool Water") { color = Color.FromHex("#5FC8D8").WithAlpha(0.85f), smoothness = 0.8f, transparent = true }, new Vector3(0f, 0.03f, 0f), default, new Vector3(width * 0.5f + 0.3f, 1f, 0.72f));
+        pool.castShadows = false;
+
+        // The falling water: a column of streaming, see-through water from the ledge to the pool.
+        var water = ContentKit.Part(rt, "Falling Water", ContentKit.Cached($"waterfall column {width:0.##} {height:0.##}", () => MeshFactory.RoundedBox(new Vector3(width, height, 1.1f), 0.2f, 3)),
+            WaterfallMaterial, new Vector3(0f, height * 0.5f, 0.35f));
+        water.castShadows = false;
+        var scroll = water.gameObject.AddComponent<ScrollUV>();
+        scroll.mRender = water;
+        scroll.speed = new Vector2(0f, -1.2f);
+        // Foam where it lands, and a fine spray.
+        var foam = new MeshBatch();
+        for (int i = 0; i < 7; i++)
+        {
+            float a = i / 7f * MathF.Tau;
+            foam.Add(MeshFactory.Sphere(0.5f, 10, 6), PropKit.Trs(new Vector3(MathF.Cos(a) * width * 0.45f, 0.08f, 0.35f + MathF.Sin(a) * 0.45f), Vector3.Zero, new Vector3(0.34f, 0.16f, 0.34f)), Color.white, 0.3f, shadows: false);
+        }
+        foam.Build(rt, "Foam");
+        var spray = ContentKit.Node(rt, "Spray", new Vector3(0f, 0.1f, 0.35f), new Vector3(-90f, 0f, 0f)).gameObject.AddComponent<ParticleSystem>();
+        spray.loop = true;
+        spray.duration = 1f;
+        spray.burstCount = 0;
+        spray.rateOverTime = 14f;
+        spray.shape = ParticleShape.Cone;
+        spray.shapeRadius = width * 0.5f;
+        spray.spreadAngle = 35f;
+        spray.startSpeed = new FloatRange(0.3f, 0.8f);
+        spray.startLifetime = new FloatRange(0.5f, 1f);
+        spray.startSize = new FloatRange(0.12f, 0.25f);
+        spray.startColor = new Color(1f, 1f, 1f, 0.55f);
+        spray.endColor = new Color(1f, 1f, 1f, 0f);
+        spray.maxParticles = 30;
+        spray.gameObject.AddComponent<ParticlePrewarm>().seconds = 1f;
+        return root;
+    }
+
+    private static Material? waterfallMaterial;
+
+    /// <summary>Streaks of white in clear blue water, half see-through; the texture scrolls down the column.</summary>
+    private static Material WaterfallMaterial => waterfallMaterial ??= new Material("Falling Water")
+    {
+        transparent = true,
+        smoothness = 0.7f,
+        mainTextureScale = new Vector2(2f, 3f),
+        mainTexture = PropKit.Paint(32, 64, "Falling Water", (u, v) =>
+        {
+            float streak = 0.5f + 0.5f * MathF.Sin((u * 6f + PropKit.Noise2(u, v, 4, 3) * 1.5f) * MathF.Tau);
+            float n = PropKit.Noise2(u, v, 3, 8);
+            var c = Color.Lerp(Color.FromHex("#7FD6EA"), Color.white, Mathf.Clamp01(streak * 0.7f + n * 0.3f));
+            return c.WithAlpha(0.38f + 0.3f * streak);
+        }),
+    };
 }
