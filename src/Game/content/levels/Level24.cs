@@ -29,21 +29,7 @@ public sealed class Level24 : LevelDefinition
 
         var blue = CharacterFactory.Create(new CharacterSetup { player = 1, weapon = TypeWeapon.Pistol, position = new Vector3(-X, 0f, 1f), yaw = 90f }, rig);
         var red = CharacterFactory.Create(new CharacterSetup { player = 2, weapon = TypeWeapon.Pistol, position = new Vector3(X, 0f, 1f), yaw = 270f }, rig);
-        var gunBlue = blue.listWeapon[(int)TypeWeapon.Pistol].GetComponent<Gun>()!;
-        var gunRed = red.listWeapon[(int)TypeWeapon.Pistol].GetComponent<Gun>()!;
-        gunBlue.SetAngleY(90f);
-        gunRed.SetAngleY(270f);
-        GameSounds.Source(gunBlue.gameObject, SoundNames.ReloadClick);
-        GameSounds.Source(gunRed.gameObject, SoundNames.ReloadClick);
-
-        var script = rigGo.AddComponent<AnimationScript>();
-        script.gun_1 = gunBlue;
-        script.gun_2 = gunRed;
-        script.soundDead_1 = GameSounds.Source(rigGo, SoundNames.DeathCries[0], 0.8f);
-        script.soundDead_2 = GameSounds.Source(rigGo, SoundNames.DeathCries[1], 0.8f);
-        var cues = rigGo.AddComponent<DuelCues>();
-        cues.blue = blue;
-        cues.red = red;
+        var script = LevelKit.RigScript(rigGo, blue, red);
 
         // Two ducks on each side of the middle, nearest each shooter first; the booth behind with its wheel.
         var ducks = Props.TinDucks(ctx.root, [-1.15f, -0.45f, 0.45f, 1.15f]);
