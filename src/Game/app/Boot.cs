@@ -14,7 +14,7 @@ public static class Boot
     {
         SceneManager.Register(LoaderScene, BuildLoader);
         SceneManager.Register(SplashScene, BuildSplash);
-        SceneManager.Register(MenuScene, BuildMenuStandIn);
+        SceneManager.Register(MenuScene, MenuScreen.Build);
     }
 
     private static Slider LoadingBar(string name, out Canvas canvas)
@@ -22,10 +22,12 @@ public static class Boot
         canvas = UIKit.Canvas(name, 0);
         var bg = UIKit.Stretch(canvas.transform, "Background").gameObject.AddComponent<Image>();
         bg.color = Color.FromHex("#5CB0EE");
-        UIKit.Label(canvas.transform, "Title", "GRIM GUESS", FontFace.Headline, 170, Color.white, new Vector2(0, 260), new Vector2(1000, 240), outline: 9);
-        UIKit.Icon(canvas.transform, "Blue", GameSprites.BlueFace, UIKit.Center, new Vector2(-150, -20), 240);
-        UIKit.Icon(canvas.transform, "Red", GameSprites.RedFace, UIKit.Center, new Vector2(150, -20), 240);
-        var track = UIKit.Box(canvas.transform, "Bar", UIKit.Center, new Vector2(0, -360), new Vector2(700, 60), UIKit.Ink.WithAlpha(0.7f), 30, shadow: false);
+        bg.transform.SetSiblingIndex(0);   // under the safe-area panel, out to the window's edges
+        var safe = UIKit.Safe(canvas);
+        UIKit.Label(safe, "Title", "GRIM GUESS", FontFace.Headline, 170, Color.white, new Vector2(0, 260), new Vector2(1000, 240), outline: 9);
+        UIKit.Icon(safe, "Blue", GameSprites.BlueFace, UIKit.Center, new Vector2(-150, -20), 240);
+        UIKit.Icon(safe, "Red", GameSprites.RedFace, UIKit.Center, new Vector2(150, -20), 240);
+        var track = UIKit.Box(safe, "Bar", UIKit.Center, new Vector2(0, -360), new Vector2(700, 60), UIKit.Ink.WithAlpha(0.7f), 30, shadow: false);
         track.raycastTarget = false;
         var area = UIKit.Stretch(track.transform, "FillArea");
         area.offsetMin = new Vector2(8, 8);
@@ -38,8 +40,8 @@ public static class Boot
         var slider = track.gameObject.AddComponent<Slider>();
         slider.fillRect = fill;
         slider.interactable = false;
-        UIKit.Label(canvas.transform, "Hint", "LOADING", FontFace.Bold, 48, Color.white, new Vector2(0, -450), new Vector2(600, 80), outline: 4);
-        UIKit.Label(canvas.transform, "Version", "v" + GameInfo.Version, FontFace.Body, 34, Color.white.WithAlpha(0.8f), new Vector2(0, -900), new Vector2(400, 60));
+        UIKit.Label(safe, "Hint", "LOADING", FontFace.Bold, 48, Color.white, new Vector2(0, -450), new Vector2(600, 80), outline: 4);
+        UIKit.Label(safe, "Version", "v" + GameInfo.Version, FontFace.Body, 34, Color.white.WithAlpha(0.8f), new Vector2(0, -900), new Vector2(400, 60));
         return slider;
     }
 
@@ -58,22 +60,5 @@ public static class Boot
 
         // One persistent root holds every service.
         GameServices.ForGame(sceneAfterStart: MenuScene);
-    }
-
-    /// <summary>Until the main menu is built, the menu scene goes straight on to the level the saved
-    /// counter names (kept within the levels that exist), as Play will.</summary>
-    private static void BuildMenuStandIn()
-    {
-        new GameObject("MenuStandIn").AddComponent<PlayNextLevel>();
-    }
-}
-
-/// <summary>Opens the level the level counter names, one frame after the menu scene loads.</summary>
-public class PlayNextLevel : Behaviour
-{
-    protected override void Start()
-    {
-        int level = GameManager.Instance?.currentLevel ?? 1;
-        SceneManager.LoadScene(LevelScenes.NameOf(LevelScenes.Playable(level)));
     }
 }

@@ -28,6 +28,8 @@ public class GameManager : Behaviour
     public ItemData? currentHat_1, currentHat_2;
     public ListItemData listHat = new(), listSkin = new(), listPet = new();
     public SpriteAtlas? hatsSpriteAtlas, SkinsSpriteAtlas, petsSpriteAtlas;
+    /// <summary>The shop screen, built by the start sequence and opened by the menu's shop button.</summary>
+    public ItemShopManager? itemShopManager;
     public int currentMoney;
 
     /// <summary>Scene opened at the end of the start sequence.</summary>
@@ -63,6 +65,8 @@ public class GameManager : Behaviour
     {
         var wait = new WaitForSeconds(0.1f);
         Application.targetFrameRate = 300;
+        // The player's display and sound settings take over from the defaults at once.
+        GameSettings.Apply();
         ItemDataManager.Instance?.LoadData();
         yield return wait;
 
@@ -75,17 +79,27 @@ public class GameManager : Behaviour
         yield return wait;
 
         AddLoading(0.1f);
+        itemShopManager?.LoadItem();
         yield return wait;
 
         AddLoading(0.2f);
         AudioListener.volume = Prefs.GetInt("Mute", 0) > 0 ? 0f : 1f;
-        if (Prefs.HasKey(Constant.KEY_SAVE_MAX_LEVEL) && Prefs.GetInt(Constant.KEY_SAVE_MAX_LEVEL, 0) < Constant.MAX_LEVEL)
-        {
-            Prefs.DeleteKey(Constant.KEY_SAVE_MAX_LEVEL);
-            Prefs.Save();
-            currentLevel = Constant.MAX_LEVEL + 1;
-        }
+        EndOfLevelsStep();
         LoadScenenAsync();
+    }
+
+    /// <summary>An end-of-levels marker written by an earlier version, when the game had fewer levels: the
+    /// marker goes, and the player carries on at the first level added since (the marker's value + 1, at
+    /// least level 1). The counter is saved with the next progress save. A marker of this version (the last
+    /// level, or more) stays as it is.</summary>
+    public void EndOfLevelsStep()
+    {
+        if (!Prefs.HasKey(Constant.KEY_SAVE_MAX_LEVEL)) return;
+        int marker = Prefs.GetInt(Constant.KEY_SAVE_MAX_LEVEL, 0);
+        if (marker >= Constant.MAX_LEVEL) return;
+        Prefs.DeleteKey(Constant.KEY_SAVE_MAX_LEVEL);
+        Prefs.Save();
+        currentLevel = Math.Max(1, marker + 1);
     }
 
     private static void AddLoading(float amount)
@@ -96,6 +110,9 @@ public class GameManager : Behaviour
 
     /// <summary>Opens the menu (at once, despite the name).</summary>
     public void LoadScenenAsync() => SceneManager.LoadScene(sceneAfterStart);
+
+    /// <summary>Opens the shop over the menu (the menu's shop button).</summary>
+    public void ShowSkinScene() => itemShopManager?.Show();
 
     // ---- progress -----------------------------------------------------------------------------------
 

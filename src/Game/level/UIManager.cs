@@ -331,8 +331,17 @@ public class UIManager : Behaviour
     public void ChangeScene()
     {
         InterstitialRule();
-        if (!EndOfContentRule() && GameManager.Instance != null)
-            SceneManager.LoadScene(LevelScenes.NameOf(GameManager.Instance.currentLevel));
+        if (!EndOfContentRule() && GameManager.Instance != null) LoadLevel(GameManager.Instance.currentLevel);
+    }
+
+    /// <summary>The level's scene, or, when this build has no such level yet, the end-of-content popup:
+    /// its button leads to the menu, so the player is never left on a screen that waits for a scene.</summary>
+    private void LoadLevel(int level)
+    {
+        if (LevelScenes.TryLoad(level)) return;
+        if (fadeImage != null) fadeImage.color = fadeImage.color.WithAlpha(0f);
+        thankPopup?.SetActive(true);
+        endObject?.SetActive(false);
     }
 
     public void OnClickRetry()
@@ -349,7 +358,7 @@ public class UIManager : Behaviour
         gm.currentLevel = gm.currentLevelTmp;
         gm.currentBonus = gm.currentBonusTmp;
         gm.SaveInfo();
-        FadeOutThen(() => SceneManager.LoadScene(LevelScenes.NameOf(gm.currentLevel)));
+        FadeOutThen(() => LoadLevel(gm.currentLevel));
     }
 
     public void OnClickRestart()
@@ -368,7 +377,7 @@ public class UIManager : Behaviour
         FadeOutThen(() =>
         {
             InterstitialRule();
-            SceneManager.LoadScene(LevelScenes.NameOf(gm.currentLevel));
+            LoadLevel(gm.currentLevel);
         });
     }
 

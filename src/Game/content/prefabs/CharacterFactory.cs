@@ -107,6 +107,47 @@ public static class CharacterFactory
         return control;
     }
 
+    // ---- figures for show -----------------------------------------------------------------------------
+
+    /// <summary>A character for show: skeleton, animator, every skin and hat (named as the items, the
+    /// defaults shown) and the weapon looks in the hand, without body, collider, ragdoll or sounds.</summary>
+    public sealed class Model
+    {
+        public GameObject root = null!;
+        public Animator animator = null!;
+        public Transform[] bones = [];
+        public Transform skins = null!, hats = null!;
+        /// <summary>Weapon looks by weapon value (0 pistol … 4 bomb), all hidden.</summary>
+        public List<GameObject> weapons = new();
+    }
+
+    /// <summary>Built inactive: add what drives it (<see cref="PlayerMenu"/>), then activate it.</summary>
+    public static Model CreateModel(int player, Transform? parent = null, string? name = null)
+    {
+        if (player is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(player), player, "player is 1 (Blue) or 2 (Red)");
+        var team = Team(player);
+        var go = new GameObject(name ?? (player == 1 ? "Blue" : "Red"));
+        go.SetActive(false);
+        if (parent != null) go.transform.SetParent(parent, false);
+        var m = new Model { root = go };
+        m.animator = go.AddComponent<Animator>();
+        m.animator.controller = CharacterAnimations.Controller;
+        m.bones = Build(go.transform);
+        (m.skins, m.hats) = CharacterLooks.Build(go.transform, m.bones, team);
+        var grip = Node(m.bones[(int)Bone.Hand_R], GripName, GripPosition);
+        grip.localRotation = GripRotation;
+        for (int w = 0; w < 5; w++)
+        {
+            var look = WeaponFactory.Visual((TypeWeapon)w, grip, team);
+            // Named as the clips address the held weapon (the bow's nock is animated while aiming).
+            look.name = ((TypeWeapon)w).ToString();
+            if (w == (int)TypeWeapon.Bow) Node(look.transform, "Nock", Pose.NockRest);
+            look.SetActive(false);
+            m.weapons.Add(look);
+        }
+        return m;
+    }
+
     // ---- the ragdoll ------------------------------------------------------------------------------------
 
     /// <summary>Bodies of the ragdoll: bone, mass. Bones without a body (spine, neck, hands, feet) ride
