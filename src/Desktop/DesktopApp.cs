@@ -237,6 +237,7 @@ internal sealed class DesktopApp
     private int Loop(Runtime rt, string scene, SceneRenderer renderer, DesktopServices services, bool runInBackground)
     {
         var renderSystem = rt.GetSystem<RenderSystem>();
+        renderSystem.drawsFrames = true;   // pictures made by cameras (item icons) are really drawn
         var input = new InputBridge(new RaylibDeviceInput());
         int renderW = Raylib.GetRenderWidth(), renderH = Raylib.GetRenderHeight();
         Screen.SetSize(renderW, renderH);

@@ -94,26 +94,14 @@ public static class MenuScreen
         menu.id = player;
         menu.mAnimator = m.animator;
         menu.listWeapon = m.weapons;
-        menu.listFace = Children(m.skins);
-        menu.listHat = Children(m.hats);
-        menu.currentFace = Shown(m.skins);
-        menu.currentHat = Shown(m.hats);
+        menu.listFace = Wardrobe.Children(m.skins);
+        menu.listHat = Wardrobe.Children(m.hats);
+        menu.currentFace = Wardrobe.Shown(m.skins);
+        menu.currentHat = Wardrobe.Shown(m.hats);
+        menu.listPet = Wardrobe.Children(m.pets);
+        menu.currentPet = Wardrobe.Shown(m.pets);
         m.root.SetActive(true);
         return menu;
-    }
-
-    private static List<GameObject> Children(Transform holder)
-    {
-        var list = new List<GameObject>();
-        for (int i = 0; i < holder.childCount; i++) list.Add(holder.GetChild(i).gameObject);
-        return list;
-    }
-
-    private static GameObject? Shown(Transform holder)
-    {
-        for (int i = 0; i < holder.childCount; i++)
-            if (holder.GetChild(i).gameObject.activeSelf) return holder.GetChild(i).gameObject;
-        return null;
     }
 
     // ---- the screen ---------------------------------------------------------------------------------

@@ -26,6 +26,8 @@ public class GameManager : Behaviour
     public int currentBonusTmp;
     public ItemData? currentSkin_1, currentSkin_2;
     public ItemData? currentHat_1, currentHat_2;
+    /// <summary>The pet floating beside Blue (1) and Red (2); the record with id 0 is "no pet".</summary>
+    public ItemData? currentPet_1, currentPet_2;
     public ListItemData listHat = new(), listSkin = new(), listPet = new();
     public SpriteAtlas? hatsSpriteAtlas, SkinsSpriteAtlas, petsSpriteAtlas;
     /// <summary>The shop screen, built by the start sequence and opened by the menu's shop button.</summary>
@@ -68,6 +70,9 @@ public class GameManager : Behaviour
         // The player's display and sound settings take over from the defaults at once.
         GameSettings.Apply();
         ItemDataManager.Instance?.LoadData();
+        // The item icons, drawn from the items' own models into one atlas per type (named
+        // placeholders when nothing draws frames); the shop's tiles take them in step 4.
+        ItemIcons.Build(this);
         yield return wait;
 
         AddLoading(0.1f);
@@ -128,13 +133,17 @@ public class GameManager : Behaviour
 
         listSkin = ReadList(Constant.KEY_SAVE_SKIN);
         listHat = ReadList(Constant.KEY_SAVE_HAT);
+        listPet = ReadList(Constant.KEY_SAVE_PET);
         LoadDataFromMainData();
         currentSkin_1 = WornOrDefault(GetSkinData(Prefs.GetInt(Constant.KEY_SKIN_1, 0)), listSkin, Constant.KEY_SKIN_1);
         currentSkin_2 = WornOrDefault(GetSkinData(Prefs.GetInt(Constant.KEY_SKIN_2, 0)), listSkin, Constant.KEY_SKIN_2);
         currentHat_1 = WornOrDefault(GetHatData(Prefs.GetInt(Constant.KEY_HAT_1, 0)), listHat, Constant.KEY_HAT_1);
         currentHat_2 = WornOrDefault(GetHatData(Prefs.GetInt(Constant.KEY_HAT_2, 0)), listHat, Constant.KEY_HAT_2);
+        currentPet_1 = WornOrDefault(GetPetData(Prefs.GetInt(Constant.KEY_PET_1, 0)), listPet, Constant.KEY_PET_1);
+        currentPet_2 = WornOrDefault(GetPetData(Prefs.GetInt(Constant.KEY_PET_2, 0)), listPet, Constant.KEY_PET_2);
         SaveHats();
         SaveSkins();
+        SavePets();
     }
 
     /// <summary>A saved list, or an empty one. A list that cannot be read is kept aside under
@@ -159,6 +168,7 @@ public class GameManager : Behaviour
     private static ItemData? WornOrDefault(ItemData? found, ListItemData list, string key)
     {
         if (found != null) return found;
+        if (list.data.Count == 0) return null;
         ItemData? fallback = null;
         foreach (var d in list.data) if (d.id == 0) { fallback = d; break; }
         fallback ??= list.data.Count > 0 ? list.data[0] : null;
@@ -203,6 +213,8 @@ public class GameManager : Behaviour
         Prefs.SetInt(Constant.KEY_SKIN_2, currentSkin_2?.id ?? 0);
         Prefs.SetInt(Constant.KEY_HAT_1, currentHat_1?.id ?? 0);
         Prefs.SetInt(Constant.KEY_HAT_2, currentHat_2?.id ?? 0);
+        Prefs.SetInt(Constant.KEY_PET_1, currentPet_1?.id ?? 0);
+        Prefs.SetInt(Constant.KEY_PET_2, currentPet_2?.id ?? 0);
         Prefs.Save();
     }
 
@@ -231,6 +243,15 @@ public class GameManager : Behaviour
 
     public ItemData? GetSkinData(int _id) => FirstWithId(listSkin, _id);
     public ItemData? GetHatData(int _id) => FirstWithId(listHat, _id);
+    public ItemData? GetPetData(int _id) => FirstWithId(listPet, _id);
+
+    /// <summary>The worn skin, hat or pet of a character (1 Blue, any other value Red).</summary>
+    public ItemData? Worn(TypeItem type, int player) => type switch
+    {
+        TypeItem.Skin => player == 1 ? currentSkin_1 : currentSkin_2,
+        TypeItem.Hat => player == 1 ? currentHat_1 : currentHat_2,
+        _ => player == 1 ? currentPet_1 : currentPet_2,
+    };
 
     private static ItemData? FirstWithId(ListItemData list, int id)
     {

@@ -7,6 +7,9 @@ public static class Levels
     [
         new Level01(), new Level02(), new Level03(), new Level04(),
         new Level05(), new Level06(), new Level07(), new Level08(),
+        new Level09(), new Level10(), new Level11(), new Level12(),
+        new Level13(), new Level14(), new Level15(), new Level16(),
+        new Level17(), new Level18(),
     ];
 
     /// <summary>How many levels are built so far (Scene1 … SceneN).</summary>
