@@ -21,6 +21,7 @@ public sealed class AsyncOperation
     public bool failed { get; internal set; }
     internal string sceneName = "";
     internal int framesLeft;
+    internal Task? warmUp;
     public event Action<AsyncOperation>? completed;
     internal void Complete() { progress = 1f; isDone = true; completed?.Invoke(this); }
 }
@@ -29,6 +30,15 @@ public sealed class AsyncOperation
 public static class SceneManager
 {
     public static void Register(string name, Action build) => Runtime.Current.scenes.Register(name, build);
+
+    /// <summary>
+    /// Work that makes a scene quick to build, done on a worker thread while <see cref="LoadSceneAsync"/>
+    /// waits for it, so that the running scene keeps drawing meanwhile: filling shared caches of meshes and
+    /// pictures, and running code once. It must not touch the running game (it may make a runtime of its
+    /// own). It runs once per runtime; a load at once (<see cref="LoadScene"/>) does not wait for it, and a
+    /// warm-up that fails is logged and the load goes on.
+    /// </summary>
+    public static void RegisterWarmUp(string name, Action warmUp) => Runtime.Current.scenes.warmUps[name] = warmUp;
     public static bool IsRegistered(string name) => Runtime.Current.scenes.builders.ContainsKey(name);
     public static IReadOnlyCollection<string> registeredNames => Runtime.Current.scenes.builders.Keys;
 
@@ -53,6 +63,8 @@ internal sealed class SceneSystem
 {
     private readonly Runtime rt;
     internal readonly Dictionary<string, Action> builders = new(StringComparer.Ordinal);
+    internal readonly Dictionary<string, Action> warmUps = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task> warmUpsStarted = new(StringComparer.Ordinal);
     internal Scene active;
     internal readonly Scene persistent = new("DontDestroyOnLoad") { isLoaded = true };
     internal Scene? building;
@@ -106,8 +118,20 @@ internal sealed class SceneSystem
     {
         var op = new AsyncOperation { sceneName = name, framesLeft = 2 };
         if (!builders.ContainsKey(name)) { RequestLoad(name, op); return op; }
+        op.warmUp = StartWarmUp(name);
         asyncOps.Add(op);
         return op;
+    }
+
+    private Task? StartWarmUp(string name)
+    {
+        if (!warmUps.TryGetValue(name, out var work)) return null;
+        if (!warmUpsStarted.TryGetValue(name, out var task))
+        {
+            task = Task.Run(work);
+            warmUpsStarted[name] = task;
+        }
+        return task;
     }
 
     /// <summary>Advances background loads; the last frame hands the scene to the end-of-frame commit.</summary>
@@ -116,6 +140,12 @@ internal sealed class SceneSystem
         for (int i = asyncOps.Count - 1; i >= 0; i--)
         {
             var op = asyncOps[i];
+            if (op.warmUp is { } w)
+            {
+                if (!w.IsCompleted) { op.progress = 0.3f; continue; }
+                if (w.Exception is { } e) Log.Exception(e.GetBaseException(), $"Warming up scene '{op.sceneName}'");
+                op.warmUp = null;
+            }
             op.framesLeft--;
             op.progress = op.framesLeft <= 0 ? 0.9f : 0.5f;
             if (op.framesLeft <= 0)
