@@ -10,10 +10,14 @@ public static class Boot
     public const string SplashScene = "Splash";
     public const string MenuScene = "MainMenu";
 
-    public static void Register()
+    public static void Register() => Register(GameServices.ForGame);
+
+    /// <param name="services">Builds the game-wide services in "Splash", given the scene the start sequence
+    /// opens (the game's own back-ends unless a test brings fakes).</param>
+    public static void Register(Func<string, GameServices> services)
     {
         SceneManager.Register(LoaderScene, BuildLoader);
-        SceneManager.Register(SplashScene, BuildSplash);
+        SceneManager.Register(SplashScene, () => BuildSplash(MenuScene, services));
         SceneManager.RegisterWarmUp(SplashScene, WarmUp);
         SceneManager.Register(MenuScene, MenuScreen.Build);
     }
@@ -69,18 +73,15 @@ public static class Boot
         loader.slider = slider;
     }
 
-    private static void BuildSplash() => BuildSplash(MenuScene);
-
     /// <summary>The "Splash" scene's content: its loading bar and the services, whose start sequence then
     /// opens <paramref name="sceneAfterStart"/> (dev scenes open their own).</summary>
-    public static GameManager BuildSplash(string sceneAfterStart)
+    public static GameManager BuildSplash(string sceneAfterStart, Func<string, GameServices>? services = null)
     {
         var slider = LoadingBar("SplashScreen", out var canvas);
         slider.value = 0.5f;
         canvas.gameObject.AddComponent<SplashScreen>().sliderLoading = slider;
 
         // One persistent root holds every service.
-        var services = GameServices.ForGame(sceneAfterStart);
-        return services.progress;
+        return (services ?? GameServices.ForGame)(sceneAfterStart).progress;
     }
 }
