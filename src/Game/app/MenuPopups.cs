@@ -82,7 +82,8 @@ public class SettingsPopup : Behaviour
         sound?.Show(GameSettings.Muted, notify: false);
         volume?.SetValueWithoutNotify(GameSettings.Volume);
         ShowVolume(GameSettings.Volume);
-        fullScreen?.SetIsOnWithoutNotify(Screen.fullScreen);
+        windowFull = Screen.fullScreen;
+        fullScreen?.SetIsOnWithoutNotify(windowFull);
         int at = Array.IndexOf(GameSettings.FrameRateCaps, GameSettings.FrameRateCap);
         if (at >= 0 && at < frameRates.Length) frameRates[at].SetIsOnWithoutNotify(true);
     }
@@ -108,9 +109,14 @@ public class SettingsPopup : Behaviour
         if (volumeText != null) volumeText.text = percent.ToString(CultureInfo.InvariantCulture) + "%";
     }
 
-    // The window's own shortcut (F11) can switch fullscreen while the popup is open.
+    [NonSerialized] private bool windowFull;
+
+    // The window's own shortcut (F11) can switch fullscreen while the popup is open: the switch follows
+    // every change of the window (and a press of the switch waits for the window to follow it).
     protected override void Update()
     {
-        if (fullScreen != null && fullScreen.isOn != Screen.fullScreen) fullScreen.SetIsOnWithoutNotify(Screen.fullScreen);
+        if (Screen.fullScreen == windowFull) return;
+        windowFull = Screen.fullScreen;
+        fullScreen?.SetIsOnWithoutNotify(windowFull);
     }
 }
