@@ -27,11 +27,14 @@ public sealed class GameWorld : IDisposable
     public const string HatCatalogue = """{"data":[{"id":0,"name":"NoHat","unlocked":true,"price":0,"numAds":0,"numAdsWatched":0,"typeItem":1,"rarityItem":2},{"id":1,"name":"Crown","unlocked":false,"price":300,"numAds":0,"numAdsWatched":0,"typeItem":1,"rarityItem":0}]}""";
 
     private bool ownsFolder = true, disposed;
+    private readonly string skinCatalogue;
 
-    public GameWorld(Action<SettingsStore>? seed = null, bool loadData = true) : this(seed, loadData, null) { }
+    /// <param name="catalogueSkins">The skin catalogue's text, when a test needs another than <see cref="SkinCatalogue"/>.</param>
+    public GameWorld(Action<SettingsStore>? seed = null, bool loadData = true, string? catalogueSkins = null) : this(seed, loadData, null, catalogueSkins) { }
 
-    private GameWorld(Action<SettingsStore>? seed, bool loadData, string? sameFolder)
+    private GameWorld(Action<SettingsStore>? seed, bool loadData, string? sameFolder, string? catalogueSkins = null)
     {
+        skinCatalogue = catalogueSkins ?? SkinCatalogue;
         log = Log.StartCapture();
         Log.toConsole = false;
         rt = new Runtime(seed: 1234);
@@ -49,7 +52,7 @@ public sealed class GameWorld : IDisposable
     {
         rt.Build(() =>
         {
-            var services = GameServices.Build(analyticsSdk, _ => adSdk, new ServiceOptions { skins = SkinCatalogue, hats = HatCatalogue, pets = PetCatalogue });
+            var services = GameServices.Build(analyticsSdk, _ => adSdk, new ServiceOptions { skins = skinCatalogue, hats = HatCatalogue, pets = PetCatalogue });
             gm = services.progress;
             items = services.items;
             analytics = services.analytics;
@@ -62,7 +65,7 @@ public sealed class GameWorld : IDisposable
     {
         ownsFolder = false;
         Dispose();
-        return new GameWorld(null, true, folder);
+        return new GameWorld(null, true, sameFolder: folder);
     }
 
     /// <summary>A fresh store instance reading the same file: what the next start of the game sees.</summary>

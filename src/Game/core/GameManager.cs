@@ -100,11 +100,15 @@ public class GameManager : Behaviour
     public void EndOfLevelsStep()
     {
         if (!Prefs.HasKey(Constant.KEY_SAVE_MAX_LEVEL)) return;
+        var stored = Stored(Constant.KEY_SAVE_MAX_LEVEL);
         int marker = Prefs.GetInt(Constant.KEY_SAVE_MAX_LEVEL, 0);
+        if (marker > Constant.MAX_LEVEL)
+            Log.Warning($"The end-of-levels marker \"{Constant.KEY_SAVE_MAX_LEVEL}\" = {stored} is above the {Constant.MAX_LEVEL} levels there are; kept: every level counts as played.");
         if (marker >= Constant.MAX_LEVEL) return;
         Prefs.DeleteKey(Constant.KEY_SAVE_MAX_LEVEL);
         Prefs.Save();
         currentLevel = Math.Max(1, marker + 1);
+        Log.Info($"The end-of-levels marker \"{Constant.KEY_SAVE_MAX_LEVEL}\" = {stored} is below the {Constant.MAX_LEVEL} levels there are now (an earlier version, or damage): removed it; the level counter is {currentLevel}.");
     }
 
     private static void AddLoading(float amount)
@@ -130,6 +134,7 @@ public class GameManager : Behaviour
         hightScores = Prefs.GetInt(Constant.KEY_HIGHT_SCORE, 0);
         passedFiveLevel = Prefs.GetInt(Constant.KEY_PASS_FIVE_LEVEL, 0);
         currentBonus = Prefs.GetInt(Constant.KEY_BONUS, Constant.BONUS_TARGET);
+        ReportOddProgress();
 
         listSkin = ReadList(Constant.KEY_SAVE_SKIN);
         listHat = ReadList(Constant.KEY_SAVE_HAT);
@@ -145,6 +150,29 @@ public class GameManager : Behaviour
         SaveSkins();
         SavePets();
     }
+
+    /// <summary>Stored values are used as they are (the player's progress is never changed behind their back),
+    /// but values no play can produce are worth a line in the log: a damaged or hand-edited file.</summary>
+    private void ReportOddProgress()
+    {
+        var odd = new List<string>();
+        void Check(string key, int value, int min, int max, string range)
+        {
+            if (Prefs.HasKey(key) && Prefs.GetInt(key, int.MinValue) == int.MinValue && Prefs.GetInt(key, 0) == 0)
+                odd.Add($"\"{key}\" holds the text {Stored(key)}, not a number (read as {value})");
+            else if (value < min || value > max) odd.Add($"\"{key}\" = {value} ({range})");
+        }
+        Check(Constant.KEY_LEVEL, currentLevel, 1, Constant.MAX_LEVEL + 1, $"levels run from 1 to {Constant.MAX_LEVEL}");
+        Check(Constant.KEY_MONEY, currentMoney, 0, int.MaxValue, "never negative in play");
+        Check(Constant.KEY_WIN_STREAK, winStreak, 0, int.MaxValue, "never negative in play");
+        Check(Constant.KEY_HIGHT_SCORE, hightScores, 0, int.MaxValue, "never negative in play");
+        Check(Constant.KEY_BONUS, currentBonus, 1, int.MaxValue, "no chest opens below 1");
+        if (odd.Count > 0) Log.Warning($"Saved progress out of its usual range, kept as it is: {string.Join("; ", odd)}.");
+    }
+
+    /// <summary>A stored value as the log shows it: a number, or a text in quotes.</summary>
+    private static string Stored(string key) =>
+        Prefs.GetInt(key, int.MinValue) is var n && n != int.MinValue ? n.ToString(System.Globalization.CultureInfo.InvariantCulture) : $"\"{Prefs.GetString(key)}\"";
 
     /// <summary>A saved list, or an empty one. A list that cannot be read is kept aside under
     /// "&lt;key&gt;.unreadable" (never silently lost) and the player's list starts from the catalogue.</summary>
@@ -181,14 +209,15 @@ public class GameManager : Behaviour
     private void LoadDataFromMainData()
     {
         var catalogue = ItemDataManager.Instance;
-        Merge(catalogue?.listHat, listHat);
-        Merge(catalogue?.listSkin, listSkin);
-        Merge(catalogue?.listPet, listPet);
+        Merge(catalogue?.listHat, listHat, Constant.KEY_SAVE_HAT);
+        Merge(catalogue?.listSkin, listSkin, Constant.KEY_SAVE_SKIN);
+        Merge(catalogue?.listPet, listPet, Constant.KEY_SAVE_PET);
     }
 
-    private static void Merge(ListItemData? c, ListItemData p)
+    private static void Merge(ListItemData? c, ListItemData p, string key)
     {
         if (c == null) return;
+        ReportUnknownIds(c, p, key);
         for (int i = 0; i < c.data.Count; i++)
         {
             if (i == p.data.Count) p.data.Add(c.data[i]);
@@ -198,6 +227,19 @@ public class GameManager : Behaviour
                 p.data[i].numAds = c.data[i].numAds;
             }
         }
+    }
+
+    /// <summary>Saved records whose id the catalogue does not carry (a damaged list, or an item taken out of the
+    /// game) stay where they are, since the lists match by position; the log names them.</summary>
+    private static void ReportUnknownIds(ListItemData catalogue, ListItemData saved, string key)
+    {
+        if (catalogue.data.Count == 0) return;   // an unreadable catalogue is reported by itself
+        var known = new HashSet<int>();
+        foreach (var d in catalogue.data) known.Add(d.id);
+        var unknown = new List<int>();
+        foreach (var d in saved.data) if (!known.Contains(d.id) && !unknown.Contains(d.id)) unknown.Add(d.id);
+        if (unknown.Count > 0)
+            Log.Warning($"Saved item list '{key}' holds ids the catalogue does not know ({string.Join(", ", unknown)}); they are kept as saved.");
     }
 
     /// <summary>Writes every saved progress field in a fixed order, then flushes the store.</summary>

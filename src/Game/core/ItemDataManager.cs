@@ -46,9 +46,21 @@ public class ItemDataManager : Behaviour
         {
             list.data ??= new List<ItemData>();
             list.data.RemoveAll(static d => d == null);
+            ReportDuplicateIds(list, what);
             return list;
         }
         Log.Error($"The {what} catalogue cannot be read: {error}");
         return new ListItemData();
+    }
+
+    /// <summary>Items are worn and looked up by id, so a second item with an id only shows in the shop and
+    /// is never worn. Kept (the lists match by position), and said.</summary>
+    private static void ReportDuplicateIds(ListItemData list, string what)
+    {
+        var seen = new HashSet<int>();
+        var twice = new List<int>();
+        foreach (var d in list.data) if (!seen.Add(d.id) && !twice.Contains(d.id)) twice.Add(d.id);
+        if (twice.Count > 0)
+            Log.Warning($"The {what} catalogue gives more than one item the same id ({string.Join(", ", twice)}); only the first item with an id can be worn.");
     }
 }

@@ -22,6 +22,7 @@ public sealed class AsyncOperation
     internal string sceneName = "";
     internal int framesLeft;
     internal Task? warmUp;
+    internal double warmUpUntil;
     public event Action<AsyncOperation>? completed;
     internal void Complete() { progress = 1f; isDone = true; completed?.Invoke(this); }
 }
@@ -35,10 +36,15 @@ public static class SceneManager
     /// Work that makes a scene quick to build, done on a worker thread while <see cref="LoadSceneAsync"/>
     /// waits for it, so that the running scene keeps drawing meanwhile: filling shared caches of meshes and
     /// pictures, and running code once. It must not touch the running game (it may make a runtime of its
-    /// own). It runs once per runtime; a load at once (<see cref="LoadScene"/>) does not wait for it, and a
-    /// warm-up that fails is logged and the load goes on.
+    /// own). It runs once per runtime; a load at once (<see cref="LoadScene"/>) does not wait for it, a
+    /// background load waits for it at most <see cref="warmUpWait"/> seconds of the game's unscaled time
+    /// (a host stepping frames faster than real time still gets its scene), and a warm-up that fails is
+    /// logged and the load goes on.
     /// </summary>
     public static void RegisterWarmUp(string name, Action warmUp) => Runtime.Current.scenes.warmUps[name] = warmUp;
+
+    /// <summary>The longest a background load waits for its scene's warm-up, in seconds of unscaled game time.</summary>
+    public static float warmUpWait { get => Runtime.Current.scenes.warmUpWait; set => Runtime.Current.scenes.warmUpWait = Math.Max(0f, value); }
     public static bool IsRegistered(string name) => Runtime.Current.scenes.builders.ContainsKey(name);
     public static IReadOnlyCollection<string> registeredNames => Runtime.Current.scenes.builders.Keys;
 
@@ -65,6 +71,7 @@ internal sealed class SceneSystem
     internal readonly Dictionary<string, Action> builders = new(StringComparer.Ordinal);
     internal readonly Dictionary<string, Action> warmUps = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Task> warmUpsStarted = new(StringComparer.Ordinal);
+    internal float warmUpWait = 1f;
     internal Scene active;
     internal readonly Scene persistent = new("DontDestroyOnLoad") { isLoaded = true };
     internal Scene? building;
@@ -119,6 +126,7 @@ internal sealed class SceneSystem
         var op = new AsyncOperation { sceneName = name, framesLeft = 2 };
         if (!builders.ContainsKey(name)) { RequestLoad(name, op); return op; }
         op.warmUp = StartWarmUp(name);
+        op.warmUpUntil = rt.time.unscaledTime + warmUpWait;
         asyncOps.Add(op);
         return op;
     }
@@ -142,7 +150,7 @@ internal sealed class SceneSystem
             var op = asyncOps[i];
             if (op.warmUp is { } w)
             {
-                if (!w.IsCompleted) { op.progress = 0.3f; continue; }
+                if (!w.IsCompleted && rt.time.unscaledTime < op.warmUpUntil) { op.progress = 0.3f; continue; }
                 if (w.Exception is { } e) Log.Exception(e.GetBaseException(), $"Warming up scene '{op.sceneName}'");
                 op.warmUp = null;
             }

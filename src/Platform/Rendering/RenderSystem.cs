@@ -117,7 +117,7 @@ public sealed class RenderSystem : RuntimeSystem
             var p = items[i];
             if (p is null || p.destroyed) continue;
             try { p.Simulate(p.useUnscaledTime ? unscaled : scaled); }
-            catch (Exception e) { Log.Exception(e, $"ParticleSystem on '{p.name}'"); }
+            catch (Exception e) { FrameFaults.Report(e, $"ParticleSystem on '{p.name}'"); }
         }
         particles.Compact();
     }

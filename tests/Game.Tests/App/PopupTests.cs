@@ -53,6 +53,7 @@ public class PopupTests
         bool completed = false;
         Tweens.To(() => 0f, v => seen = v, 1f, 2f).OnComplete(() => completed = true);
         f.Run(0.2f);
+        Assert.True(Prefs.Flush());
         var before = File.ReadAllText(Path.Combine(f.w.folder, "settings.json"));
         GameObject.Find("Retry")!.GetComponent<RetryButton>()!.OnClick();
         Assert.Equal(1f, Time.timeScale);
@@ -62,6 +63,7 @@ public class PopupTests
         Assert.False(completed);
         Assert.Equal("Scene1", f.scene);
         Assert.Contains("ShowInterstitial", f.w.adSdk.calls);
+        Assert.True(Prefs.Flush());
         Assert.Equal(before, File.ReadAllText(Path.Combine(f.w.folder, "settings.json")));
         Assert.Equal(1, f.gm.currentLevel);
     }

@@ -84,6 +84,7 @@ public class SettingsTests
         w.BootToMenu();
         Screen.SetFullScreen(true);
         var popup = BootWorld.Get<SettingsPopup>();
+        Assert.True(Prefs.Flush());
         var before = File.ReadAllText(Path.Combine(w.folder, "settings.json"));
         popup.Open();
         w.Run(0.1f);
@@ -95,6 +96,7 @@ public class SettingsTests
         Screen.SetFullScreen(false);
         w.Run(0.05f);
         Assert.False(popup.fullScreen.isOn);
+        Assert.True(Prefs.Flush());
         Assert.Equal(before, File.ReadAllText(Path.Combine(w.folder, "settings.json")));
     }
 }

@@ -60,7 +60,7 @@ public class SceneTests
 
     /// <summary>A scene's warm-up runs on another thread while the running scene keeps stepping; the load
     /// waits for it, then builds; it runs once however often the scene is loaded. A warm-up that fails is
-    /// logged and the scene loads all the same; a load at once never waits for one.</summary>
+    /// logged and the scene loads all the same; one that takes longer than the wait allows is left behind.</summary>
     [Fact]
     public void A_background_load_waits_for_the_scenes_warm_up_on_another_thread()
     {
@@ -74,6 +74,10 @@ public class SceneTests
         SceneManager.Register("Broken", () => new GameObject("Still loaded"));
         SceneManager.RegisterWarmUp("Broken", () => throw new InvalidOperationException("no cache today"));
         SceneManager.Register("Small", () => new GameObject("Small"));
+        SceneManager.Register("Slow", () => new GameObject("Slow"));
+        using var never = new ManualResetEventSlim(false);
+        SceneManager.RegisterWarmUp("Slow", () => never.Wait());
+        SceneManager.warmUpWait = 60f;
 
         var op = SceneManager.LoadSceneAsync("Big");
         for (int i = 0; i < 10; i++) rt.Step(0.016f);
@@ -95,9 +99,17 @@ public class SceneTests
 
         var broken = SceneManager.LoadSceneAsync("Broken");
         giveUp = DateTime.UtcNow.AddSeconds(10);
-        while (!broken.isDone && DateTime.UtcNow < giveUp) rt.Step(0.016f);
+        while (!broken.isDone && DateTime.UtcNow < giveUp) { rt.Step(0.016f); Thread.Sleep(1); }
         Assert.Equal("Broken", SceneManager.GetActiveScene().name);
         Assert.Contains(log.Entries, e => e.line.Contains("Warming up scene 'Broken'") && e.line.Contains("no cache today"));
+
+        SceneManager.warmUpWait = 0.5f;
+        var slow = SceneManager.LoadSceneAsync("Slow");
+        float waited = 0f;
+        while (!slow.isDone && waited < 5f) { rt.Step(0.05f); waited += 0.05f; }
+        Assert.True(slow.isDone, "the load goes on without the warm-up");
+        Assert.InRange(waited, 0.5f, 0.7f);
+        never.Set();
     }
 
     private sealed class AsyncWaiter : Behaviour
