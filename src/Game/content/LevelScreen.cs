@@ -266,7 +266,7 @@ public static class LevelScreen
             lit[i] = on.gameObject;
         }
         rating.stars = lit;
-        UIKit.Label(pop.transform, "Hint", "Tap a star", FontFace.Bold, 46, UIKit.Grey, new Vector2(0, -230), new Vector2(600, 80));
+        UIKit.Label(pop.transform, "Hint", "Click a star", FontFace.Bold, 46, UIKit.Grey, new Vector2(0, -230), new Vector2(600, 80));
         pop.gameObject.SetActive(false);
     }
 }

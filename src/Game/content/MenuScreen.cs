@@ -420,7 +420,7 @@ public static class MenuScreen
         var thank = root.AddComponent<ThankPopup>();
         UIKit.Label(c, "Title", "THAT'S ALL!", FontFace.Headline, 120, Palette.Gold, new Vector2(0, 240), new Vector2(840, 160), outline: 7);
         UIKit.Label(c, "Text", "You have played every level.\nMore are on the way!", FontFace.Bold, 56, Color.white, new Vector2(0, 40), new Vector2(800, 200));
-        var b = UIKit.Button(c, "Menu", "MENU", new Vector2(0, -220), new Vector2(520, 150), UIKit.Green, UISprites.play, 72);
+        var b = UIKit.Button(c, "Menu", "OK", new Vector2(0, -220), new Vector2(520, 150), UIKit.Green, UISprites.check, 72);
         b.onClick.AddPersistent(thank, nameof(ThankPopup.OnClick));
         scope.firstSelected = b;
         scope.cancelButton = b;
