@@ -48,16 +48,7 @@ public static class Boot
         UIKit.Label(safe, "Title", "GRIM GUESS", FontFace.Headline, 170, Color.white, new Vector2(0, 260), new Vector2(1000, 240), outline: 9);
         UIKit.Icon(safe, "Blue", GameSprites.BlueFace, UIKit.Center, new Vector2(-150, -20), 240);
         UIKit.Icon(safe, "Red", GameSprites.RedFace, UIKit.Center, new Vector2(150, -20), 240);
-        var track = UIKit.Box(safe, "Bar", UIKit.Center, new Vector2(0, -360), new Vector2(700, 60), UIKit.Ink.WithAlpha(0.7f), 30, shadow: false);
-        track.raycastTarget = false;
-        var area = UIKit.Stretch(track.transform, "FillArea");
-        area.offsetMin = new Vector2(8, 8);
-        area.offsetMax = new Vector2(-8, -8);
-        var fill = UIKit.Stretch(area, "Fill");
-        var img = fill.gameObject.AddComponent<Image>();
-        img.color = Palette.Gold;
-        img.cornerRadius = 22;
-        img.raycastTarget = false;
+        var (track, fill) = UIKit.Bar(safe, "Bar", new Vector2(0, -360), new Vector2(700, 60), UIKit.Ink.WithAlpha(0.7f), Palette.Gold, 8);
         var slider = track.gameObject.AddComponent<Slider>();
         slider.fillRect = fill;
         slider.interactable = false;

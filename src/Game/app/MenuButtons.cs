@@ -29,8 +29,7 @@ public class PlayButton : Behaviour
             return;
         }
         isClicked = true;
-        gm.currentLevel = level;
-        LevelScenes.TryLoad(level);
+        LevelScenes.Play(gm, level);
     }
 }
 
@@ -146,8 +145,7 @@ public class DropDownLevel : Behaviour
             return;
         }
         isClicked = true;
-        gm.currentLevel = level;
-        LevelScenes.TryLoad(level);
+        LevelScenes.Play(gm, level);
     }
 }
 

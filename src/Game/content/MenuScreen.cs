@@ -181,14 +181,8 @@ public static class MenuScreen
 
     private static Toggle SoundToggle(Transform parent, string name, Sprite icon, Vector2 pos, ToggleGroup group)
     {
-        var bg = UIKit.Box(parent, name, UIKit.Center, pos, new Vector2(104, 104), Color.clear, 52, shadow: false);
-        var t = bg.gameObject.AddComponent<Toggle>();
-        var lit = UIKit.Box(bg.transform, "On", UIKit.Center, Vector2.Zero, new Vector2(104, 104), Palette.Gold, 52, shadow: false);
-        lit.raycastTarget = false;
-        UIKit.Icon(bg.transform, "Icon", icon, UIKit.Center, Vector2.Zero, 66, Color.white);
-        t.graphic = lit;
-        t.targetGraphic = bg;
-        t.group = group;
+        var t = UIKit.ToggleBox(parent, name, pos, new Vector2(104, 104), Color.clear, Palette.Gold, 52, group);
+        UIKit.Icon(t.transform, "Icon", icon, UIKit.Center, Vector2.Zero, 66, Color.white);
         return t;
     }
 
@@ -333,15 +327,8 @@ public static class MenuScreen
 
     private static Slider VolumeSlider(Transform card, Vector2 pos, SettingsPopup popup, out Text? valueText)
     {
-        var track = UIKit.Box(card, "Volume", UIKit.Center, pos, new Vector2(400, 56), new Color(0.05f, 0.06f, 0.14f, 0.85f), 28, shadow: false);
-        var area = UIKit.Stretch(track.transform, "FillArea");
-        area.offsetMin = new Vector2(6, 6);
-        area.offsetMax = new Vector2(-6, -6);
-        var fill = UIKit.Stretch(area, "Fill");
-        var fillImg = fill.gameObject.AddComponent<Image>();
-        fillImg.color = Palette.Gold;
-        fillImg.cornerRadius = 22;
-        fillImg.raycastTarget = false;
+        var (track, fill) = UIKit.Bar(card, "Volume", pos, new Vector2(400, 56), new Color(0.05f, 0.06f, 0.14f, 0.85f), Palette.Gold, 6);
+        track.raycastTarget = true;   // the track takes the presses and drags
         var handleArea = UIKit.Stretch(track.transform, "HandleArea");
         var handle = UIKit.Box(handleArea, "Handle", UIKit.Center, Vector2.Zero, new Vector2(76, 76), Color.white, 38);
         handle.raycastTarget = false;
@@ -363,35 +350,25 @@ public static class MenuScreen
     /// ON with its knob on the right.</summary>
     private static Toggle Switch(Transform card, string name, Vector2 pos)
     {
-        var bg = UIKit.Box(card, name, UIKit.Center, pos, new Vector2(190, 96), new Color(0.05f, 0.06f, 0.14f, 0.85f), 48, shadow: false);
-        var t = bg.gameObject.AddComponent<Toggle>();
-        var on = UIKit.Box(bg.transform, "On", UIKit.Center, Vector2.Zero, new Vector2(190, 96), UIKit.Green, 48, shadow: false);
-        on.raycastTarget = false;
-        var yes = UIKit.Rect(bg.transform, "Yes", UIKit.Center, Vector2.Zero, new Vector2(190, 96)).gameObject;
+        var t = UIKit.ToggleBox(card, name, pos, new Vector2(190, 96), new Color(0.05f, 0.06f, 0.14f, 0.85f), UIKit.Green, 48);
+        var bg = t.transform;
+        var yes = UIKit.Rect(bg, "Yes", UIKit.Center, Vector2.Zero, new Vector2(190, 96)).gameObject;
         UIKit.Label(yes.transform, "Text", "ON", FontFace.Headline, 44, Color.white, new Vector2(-40, 2), new Vector2(90, 70));
         UIKit.Box(yes.transform, "Knob", UIKit.Center, new Vector2(47, 0), new Vector2(76, 76), Color.white, 38, shadow: false).raycastTarget = false;
-        var no = UIKit.Rect(bg.transform, "No", UIKit.Center, Vector2.Zero, new Vector2(190, 96)).gameObject;
+        var no = UIKit.Rect(bg, "No", UIKit.Center, Vector2.Zero, new Vector2(190, 96)).gameObject;
         UIKit.Label(no.transform, "Text", "OFF", FontFace.Headline, 40, Color.white.WithAlpha(0.6f), new Vector2(36, 2), new Vector2(90, 70));
         UIKit.Box(no.transform, "Knob", UIKit.Center, new Vector2(-47, 0), new Vector2(76, 76), Color.white.WithAlpha(0.85f), 38, shadow: false).raycastTarget = false;
         var look = bg.gameObject.AddComponent<SwitchLook>();
         look.toggle = t;
         look.whenOn = yes;
         look.whenOff = no;
-        t.graphic = on;
-        t.targetGraphic = bg;
         return t;
     }
 
     private static Toggle Choice(Transform card, string name, string text, Vector2 pos, ToggleGroup group)
     {
-        var bg = UIKit.Box(card, name, UIKit.Center, pos, new Vector2(184, 100), UIKit.PanelLight, 30, shadow: false);
-        var t = bg.gameObject.AddComponent<Toggle>();
-        var on = UIKit.Box(bg.transform, "On", UIKit.Center, Vector2.Zero, new Vector2(184, 100), Palette.Gold, 30, shadow: false);
-        on.raycastTarget = false;
-        UIKit.Label(bg.transform, "Text", text, FontFace.Headline, text.Length > 3 ? 40 : 50, Color.white, new Vector2(0, 2), new Vector2(170, 80), outline: 4);
-        t.graphic = on;
-        t.targetGraphic = bg;
-        t.group = group;
+        var t = UIKit.ToggleBox(card, name, pos, new Vector2(184, 100), UIKit.PanelLight, Palette.Gold, 30, group);
+        UIKit.Label(t.transform, "Text", text, FontFace.Headline, text.Length > 3 ? 40 : 50, Color.white, new Vector2(0, 2), new Vector2(170, 80), outline: 4);
         return t;
     }
 

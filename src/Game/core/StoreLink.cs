@@ -40,16 +40,7 @@ public sealed class StoreLink
 
     public static StoreLink Load(string path)
     {
-        if (!File.Exists(path))
-        {
-            Log.Error($"Store settings file '{path}' is missing; the rating buttons open nothing.");
-            return new StoreLink();
-        }
-        if (!JsonRecords.TryFromJson<StoreLink>(File.ReadAllText(path), out var cfg, out var error) || cfg == null)
-        {
-            Log.Error($"Store settings file '{path}' cannot be read ({error}); the rating buttons open nothing.");
-            return new StoreLink();
-        }
+        if (BuildSettings.Read<StoreLink>(path, "Store settings", "the rating buttons open nothing") is not { } cfg) return new StoreLink();
         cfg.storeUrl ??= "";
         if (!Application.IsWebLink(cfg.storeUrl, out _))
         {

@@ -37,4 +37,12 @@ public static class LevelScenes
         SceneManager.LoadScene(NameOf(level));
         return true;
     }
+
+    /// <summary>Opens a level from the menu: the level counter names it (in memory; the next progress save
+    /// stores it) and its scene loads.</summary>
+    public static bool Play(GameManager gm, int level)
+    {
+        gm.currentLevel = level;
+        return TryLoad(level);
+    }
 }

@@ -173,4 +173,35 @@ public static class UIKit
         hint.raycastTarget = false;
         Label(hint.transform, "Key", key, FontFace.Bold, size * 0.55f, Color.white, new Vector2(0, 2), new Vector2(MathF.Max(size, key.Length * size * 0.42f) - 8f, size - 6f));
     }
+
+    /// <summary>A bar: a dark track and a fill inset by <paramref name="inset"/> whose right edge a slider
+    /// drives (the slider is the caller's: a loading bar, a volume).</summary>
+    public static (Image track, RectTransform fill) Bar(Transform parent, string name, Vector2 pos, Vector2 size, Color trackColor, Color fillColor, float inset)
+    {
+        var track = Box(parent, name, Center, pos, size, trackColor, size.Y * 0.5f, shadow: false);
+        track.raycastTarget = false;
+        var area = Stretch(track.transform, "FillArea");
+        area.offsetMin = new Vector2(inset, inset);
+        area.offsetMax = new Vector2(-inset, -inset);
+        var fill = Stretch(area, "Fill");
+        var img = fill.gameObject.AddComponent<Image>();
+        img.color = fillColor;
+        img.cornerRadius = size.Y * 0.5f - inset;
+        img.raycastTarget = false;
+        return (track, fill);
+    }
+
+    /// <summary>A toggle drawn as a box that lights up in <paramref name="onColor"/> while on (the lit box is
+    /// its graphic); put its label or icon on <c>toggle.transform</c>.</summary>
+    public static Toggle ToggleBox(Transform parent, string name, Vector2 pos, Vector2 size, Color offColor, Color onColor, float radius, ToggleGroup? group = null)
+    {
+        var bg = Box(parent, name, Center, pos, size, offColor, radius, shadow: false);
+        var t = bg.gameObject.AddComponent<Toggle>();
+        var lit = Box(bg.transform, "On", Center, Vector2.Zero, size, onColor, radius, shadow: false);
+        lit.raycastTarget = false;
+        t.graphic = lit;
+        t.targetGraphic = bg;
+        if (group != null) t.group = group;
+        return t;
+    }
 }
