@@ -25,8 +25,8 @@ public static class Boot
     /// <summary>
     /// While the loader's bar moves, what "Splash" and the menu build is built once on a worker thread, in a
     /// runtime of its own that is thrown away after: the figures with every look, weapon and pet, the shop
-    /// screen, the menu and the level screen. Their meshes stay in the shared caches and their code has run
-    /// once, so the frames that build those scenes for real are short and the bar never stalls.
+    /// screen and the menu. Their meshes stay in the shared caches and their code has run once, so the
+    /// frames that build those scenes for real are short and the bar never stalls.
     /// </summary>
     internal static void WarmUp()
     {
@@ -35,7 +35,6 @@ public static class Boot
         CharacterFactory.CreateModel(2);
         ShopScreen.Build(null);
         MenuScreen.Build();
-        LevelScreen.Build();
     }
 
     private static Slider LoadingBar(string name, out Canvas canvas)
