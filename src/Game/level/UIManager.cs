@@ -334,11 +334,18 @@ public class UIManager : Behaviour
         if (!EndOfContentRule() && GameManager.Instance != null) LoadLevel(GameManager.Instance.currentLevel);
     }
 
-    /// <summary>The level's scene, or, when this build has no such level yet, the end-of-content popup:
-    /// its button leads to the menu, so the player is never left on a screen that waits for a scene.</summary>
+    /// <summary>The level's scene. A level this build does not have yet is passed over to the next one it
+    /// has (the counter follows); with none left, the end-of-content popup comes instead: its button leads
+    /// to the menu, so the player is never left on a screen that waits for a scene.</summary>
     private void LoadLevel(int level)
     {
-        if (LevelScenes.TryLoad(level)) return;
+        int? next = LevelScenes.PlayTarget(level);
+        if (next is int n && n != level)
+        {
+            Log.Warning($"Level {level.ToString(CultureInfo.InvariantCulture)} is not in this build; going on to level {n.ToString(CultureInfo.InvariantCulture)}.");
+            if (GameManager.Instance != null) GameManager.Instance.currentLevel = n;
+        }
+        if (LevelScenes.TryLoad(next ?? level)) return;
         if (fadeImage != null) fadeImage.color = fadeImage.color.WithAlpha(0f);
         thankPopup?.SetActive(true);
         endObject?.SetActive(false);

@@ -7,11 +7,11 @@ namespace GrimGuess.Game.Tests.Level;
 /// prize chest played all the way through.</summary>
 public class DeadEndTests
 {
-    /// <summary>Levels 1 to 3 only, the player on level 3.</summary>
-    private static GameWorld LastBuiltLevel(int answer, out TestLevel level, Action<SettingsStore>? seed = null)
+    /// <summary>Levels 1 to 3 (and those given) only, the player on level 3.</summary>
+    private static GameWorld LastBuiltLevel(int answer, out TestLevel level, Action<SettingsStore>? seed = null, params int[] more)
     {
         var w = new GameWorld(s => { s.SetString("Rated", "Rated"); seed?.Invoke(s); });
-        for (int n = 1; n <= 3; n++)
+        foreach (int n in Enumerable.Range(1, 3).Concat(more))
         {
             var def = new TestLevel(n, n == 3 ? answer : 1) { action = 1f, slow = 0.5f };
             SceneManager.Register(def.sceneName, () => LevelScene.Build(def));
@@ -52,6 +52,25 @@ public class DeadEndTests
         w.Run(0.05f);
         Assert.Equal("MainMenu", SceneManager.GetActiveScene().name);
         Assert.Equal(4, w.Reopen().GetInt("Level"));       // the next Play goes to the end-of-content popup too
+    }
+
+    /// <summary>Levels not built yet in the middle of the game are passed over: the next level there is
+    /// follows, and the counter with it.</summary>
+    [Theory]
+    [InlineData(1, "Continue")]
+    [InlineData(2, "Restart")]
+    public void A_gap_in_the_levels_built_is_passed_over(int pick, string button)
+    {
+        using var w = LastBuiltLevel(1, out _, null, 7, 8);
+        var ui = UIManager.Instance!;
+        w.RunUntil(() => ui.CanPick, limit: 20);
+        ui.OnPickDieFirst(pick);
+        Assert.True(w.RunUntil(() => ui.endObject!.activeSelf, limit: 30) > 0, "no verdict");
+        w.Run(0.1f);
+        GameObject.Find(button)!.GetComponent<Button>()!.Press();
+        Assert.True(w.RunUntil(() => SceneManager.GetActiveScene().name == "Scene7", limit: 5) > 0, $"still in {SceneManager.GetActiveScene().name}");
+        Assert.Equal(7, w.gm.currentLevel);
+        Assert.Contains(w.log.Entries, e => e.level == LogLevel.Warning && e.line.Contains("Level 4 is not in this build; going on to level 7"));
     }
 
     /// <summary>The whole chest, as a new player meets it: the third right answer in a row fills the bar,

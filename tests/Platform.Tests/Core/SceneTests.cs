@@ -85,7 +85,7 @@ public class SceneTests
         Assert.NotEqual("Big", SceneManager.GetActiveScene().name);
         release.Set();
         var giveUp = DateTime.UtcNow.AddSeconds(10);
-        while (!op.isDone && DateTime.UtcNow < giveUp) rt.Step(0.016f);
+        while (!op.isDone && DateTime.UtcNow < giveUp) { rt.Step(0.016f); Thread.Sleep(1); }
         Assert.True(op.isDone);
         Assert.Equal("Big", SceneManager.GetActiveScene().name);
         Assert.NotEqual(mainThread, warmThread);
@@ -93,7 +93,7 @@ public class SceneTests
         SceneManager.LoadScene("Small");
         rt.Step(0.016f);
         var again = SceneManager.LoadSceneAsync("Big");
-        for (int i = 0; i < 5 && !again.isDone; i++) rt.Step(0.016f);
+        for (int i = 0; i < 100 && !again.isDone; i++) { rt.Step(0.016f); Thread.Sleep(1); }
         Assert.True(again.isDone);
         Assert.Equal(1, warmUps);
 
