@@ -13,8 +13,11 @@ namespace GrimGuess.Platform;
 ///      during the step, dynamic ones are teleported, static colliders moved;
 ///   3. the world steps;
 ///   4. dynamic bodies write their pose to their transforms, parents before children;
-///   5. the trigger pass finds trigger contacts (with sweeps for fast movers);
-///   6. contact callbacks are delivered.
+///   5. the trigger pass finds trigger contacts (with sweeps for fast movers), each with the time in the
+///      step its pair met at;
+///   6. contact callbacks are delivered, earliest first.
+/// A body made at a step or a query for something enabled frames before starts where its object stood at
+/// the end of that frame, so the way it moved since is swept too (see <see cref="EnterPose"/>).
 /// Everything runs in registration order (lists, no hash order), so the same scene stepped the same way
 /// gives the same result.
 /// </summary>
