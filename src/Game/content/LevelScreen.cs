@@ -17,19 +17,20 @@ public static class LevelScreen
     public static UIManager Build()
     {
         var canvas = UIKit.Canvas("LevelScreen", 10);
-        var root = canvas.transform;
+        var root = UIKit.Safe(canvas);
         canvas.gameObject.SetActive(false);   // wire everything before anything wakes
         var ui = canvas.gameObject.AddComponent<UIManager>();
-        canvas.gameObject.AddComponent<LevelKeys>().ui = ui;
+        var keys = canvas.gameObject.AddComponent<LevelKeys>();
+        keys.ui = ui;
 
-        BuildTopBar(root, ui);
+        BuildTopBar(root, ui, keys);
         BuildPickBar(root, ui);
         BuildResultPanel(root, ui);
         BuildChestWindow(root, ui);
         BuildThankPopup(root, ui);
         BuildRatingPopup(root);
 
-        var fade = UIKit.Stretch(root, "Fade").gameObject.AddComponent<Image>();
+        var fade = UIKit.Stretch(canvas.transform, "Fade").gameObject.AddComponent<Image>();
         fade.color = UIKit.Ink;
         fade.raycastTarget = false;
         ui.fadeImage = fade;
@@ -38,12 +39,26 @@ public static class LevelScreen
         return ui;
     }
 
-    private static void BuildTopBar(Transform root, UIManager ui)
+    /// <summary>The level's name between Back (to the menu) and Retry (this level again). Both are
+    /// pressed by their keys (Esc, R; gamepad B, Y) rather than reached by the focus, so that a stray
+    /// Enter while the pick bar is away never leaves the level.</summary>
+    private static void BuildTopBar(Transform root, UIManager ui, LevelKeys keys)
     {
         var top = UIKit.Rect(root, "TopMenu", new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(1000, 130));
         var pill = UIKit.Box(top, "LevelPill", UIKit.Center, Vector2.Zero, new Vector2(520, 116), UIKit.Pill, 58);
         ui.level = UIKit.Label(pill.transform, "LevelName", "LEVEL", FontFace.Headline, 60, Color.white, new Vector2(0, 2), new Vector2(480, 100));
         ui.topMenu = top.gameObject;
+
+        var back = UIKit.IconButton(top, "Back", GameSprites.Home, new Vector2(0f, 0.5f), new Vector2(70, 0), UIKit.Violet, 116);
+        back.navigable = false;
+        UIKit.KeyHint(back.transform, "Esc", 52);
+        keys.back = back.gameObject.AddComponent<BackMenuButton>();
+        back.onClick.AddPersistent(keys.back, nameof(BackMenuButton.OnClick));
+        var retry = UIKit.IconButton(top, "Retry", GameSprites.Retry, new Vector2(1f, 0.5f), new Vector2(-70, 0), UIKit.Orange, 116);
+        retry.navigable = false;
+        UIKit.KeyHint(retry.transform, "R", 52);
+        keys.retry = retry.gameObject.AddComponent<RetryButton>();
+        retry.onClick.AddPersistent(keys.retry, nameof(RetryButton.OnClick));
     }
 
     private static void BuildPickBar(Transform root, UIManager ui)
@@ -251,7 +266,7 @@ public static class LevelScreen
             lit[i] = on.gameObject;
         }
         rating.stars = lit;
-        UIKit.Label(pop.transform, "Hint", "Tap a star", FontFace.Bold, 46, UIKit.Grey, new Vector2(0, -230), new Vector2(600, 80));
+        UIKit.Label(pop.transform, "Hint", "Click a star", FontFace.Bold, 46, UIKit.Grey, new Vector2(0, -230), new Vector2(600, 80));
         pop.gameObject.SetActive(false);
     }
 }
