@@ -8,7 +8,9 @@ using GrimGuess.Bench.Windowed;
 // `startup [--runs N]` process start to the menu against a bare Raylib-cs window, and Play to the level (needs a display);
 // `levels [--threads N,M]` times the whole level check on N worker threads, and one run per frame rate;
 // `shop [--rounds N]` times the cosmetics' share of start-up (icon models, shop screen, pages) and a level character;
+// `all [--quick]` runs every bench with a goal, each in its own process, and ends with one line per goal;
 // anything else goes to BenchmarkDotNet's switcher (--filter, --list, or an interactive choice).
+if (args.Length > 0 && args[0] == "all") return AllBench.Run(args[1..]);
 if (args.Length > 0 && args[0] == "sounds") return SoundStartupCheck.Run(args[1..]);
 if (args.Length > 0 && args[0] == "render") return RenderBench.Run(args[1..]);
 if (args.Length > 0 && args[0] == "frames") return FrameBench.Run(args[1..]);

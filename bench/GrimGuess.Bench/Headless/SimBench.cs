@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using GrimGuess.Bench.Physics;
+using GrimGuess.Bench.Windowed;
 using GrimGuess.Game;
 using GrimGuess.Platform;
 
@@ -48,9 +49,11 @@ internal static class SimBench
         double simRate = game.Sum() / wall.Sum();
         Console.WriteLine($"play-out of {levels.Length} levels: {game.Sum():0} s of game in {wall.Sum():0.0} s of one core each ({simRate:0.0} simulated s per wall s per core; {threads} threads)");
 
-        // Our step against raw Jitter2 on the same bodies.
+        // Our step against raw Jitter2 on the same bodies, each timed on its thread's CPU clock (a step that
+        // waited for a core is not charged for it), on a third of the cores (the rest keep the caches and
+        // the memory bus from being the measure).
         var samples = new Sample[levels.Length];
-        Parallel.For(0, levels.Length, new ParallelOptions { MaxDegreeOfParallelism = threads }, i =>
+        Parallel.For(0, levels.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads / 3) }, i =>
         {
             var sample = new Sample();
             int taken = 0;
@@ -112,12 +115,12 @@ internal static class SimBench
             double rawA = TimeRaw(a, steps, dt, out long bytesA);
             long callbacks = ps.contacts.callbackTicks;
             long alloc = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
+            double t0 = CpuClock.ThreadNow();
             for (int i = 0; i < steps; i++) ps.FixedStep();
-            long ticks = Stopwatch.GetTimestamp() - t0 - (ps.contacts.callbackTicks - callbacks);
+            double us = (CpuClock.ThreadNow() - t0) * 1000.0 - (ps.contacts.callbackTicks - callbacks) * 1e6 / Stopwatch.Frequency;
             long oursBytes = GC.GetAllocatedBytesForCurrentThread() - alloc;
             double rawB = TimeRaw(b, steps, dt, out long bytesB);
-            into.ours += ticks * 1e6 / Stopwatch.Frequency;
+            into.ours += us;
             into.raw += (rawA + rawB) / 2;
             into.oursBytes += oursBytes;
             into.rawBytes += (bytesA + bytesB) / 2.0;
@@ -133,10 +136,10 @@ internal static class SimBench
     private static double TimeRaw(Jitter2.World w, int steps, float dt, out long bytes)
     {
         long alloc = GC.GetAllocatedBytesForCurrentThread();
-        long t0 = Stopwatch.GetTimestamp();
+        double t0 = CpuClock.ThreadNow();
         for (int i = 0; i < steps; i++) w.Step(dt, multiThread: false);
-        long ticks = Stopwatch.GetTimestamp() - t0;
+        double us = (CpuClock.ThreadNow() - t0) * 1000.0;
         bytes = GC.GetAllocatedBytesForCurrentThread() - alloc;
-        return ticks * 1e6 / Stopwatch.Frequency;
+        return us;
     }
 }

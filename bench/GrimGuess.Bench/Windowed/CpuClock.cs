@@ -11,6 +11,7 @@ namespace GrimGuess.Bench.Windowed;
 internal static partial class CpuClock
 {
     private const int ProcessCpuTime = 2;   // CLOCK_PROCESS_CPUTIME_ID
+    private const int ThreadCpuTime = 3;    // CLOCK_THREAD_CPUTIME_ID
 
     [StructLayout(LayoutKind.Sequential)]
     private struct TimeSpec { public long sec, nsec; }
@@ -30,6 +31,15 @@ internal static partial class CpuClock
     {
         if (!available) return 0;
         ClockGetTime(ProcessCpuTime, out var t);
+        return t.sec * 1000.0 + t.nsec / 1e6;
+    }
+
+    /// <summary>CPU time of the calling thread in milliseconds: what it did, not how long it waited for a core
+    /// while other threads (of this process or others) had it.</summary>
+    public static double ThreadNow()
+    {
+        if (!available) return System.Diagnostics.Stopwatch.GetTimestamp() * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        ClockGetTime(ThreadCpuTime, out var t);
         return t.sec * 1000.0 + t.nsec / 1e6;
     }
 }

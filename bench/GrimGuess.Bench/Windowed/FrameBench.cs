@@ -33,7 +33,7 @@ internal static class FrameBench
         }
         levels ??= HeaviestLevels(5);
         var script = new Driver(levels, passes, frames, shots);
-        int code = script.Run(scene: ShopLab.Name + ":Dressed");
+        int code = script.Run();
         bool all = true;
         Console.WriteLine($"{"scene",-22} {"frames",6} {"game med",9} {"game p99",9} {"bare med",9} {"bare p99",9} {"med ×",6} {"p99 ×",6}");
         foreach (var r in script.results)
@@ -154,8 +154,7 @@ internal static class FrameBench
             bare = new BareLoop();
             try
             {
-                foreach (var x in WaitUntil(() => ActiveScene == ShopLab.MenuScene, "the lab menu")) yield return x;
-                for (int i = 0; i < 60; i++) yield return null;   // the figures settle, textures uploaded
+                foreach (var x in ToDressedMenu(60)) yield return x;
 
                 var menu = new Result("menu", new(), new(), "");
                 for (int p = 0; p < passes; p++) foreach (var x in Measure(menu, frames)) yield return x;

@@ -99,6 +99,18 @@ internal abstract class HostScript : IFrameProbe
 
     protected static string ActiveScene => SceneManager.GetActiveScene().name;
 
+    /// <summary>Waits through the real start (loader, splash, start sequence) for the main menu; then gives
+    /// the player money, items, worn items and pets (the busiest menu and shop) and opens the menu again
+    /// with them on, letting it settle for <paramref name="settle"/> frames.</summary>
+    protected IEnumerable ToDressedMenu(int settle = 60)
+    {
+        foreach (var x in WaitUntil(() => ActiveScene == GrimGuess.Game.Boot.MenuScene && GrimGuess.Game.GameManager.Instance != null, "the main menu", 6000)) yield return x;
+        GrimGuess.Game.ShopLab.Dress(GrimGuess.Game.GameManager.Instance!);
+        SceneManager.LoadScene(GrimGuess.Game.Boot.MenuScene);
+        yield return null;
+        for (int i = 0; i < settle; i++) yield return null;
+    }
+
     /// <summary>Runs the game with this script in a window of <paramref name="size"/> (null: the game's own fit to
     /// the monitor) and a data folder of its own; the game steps 1/60 s per frame whatever the wall clock says
     /// unless <paramref name="wallClock"/>. Returns the exit code.</summary>

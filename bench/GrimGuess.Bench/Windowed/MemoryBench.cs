@@ -55,7 +55,7 @@ internal static class MemoryBench
         int f = Array.IndexOf(args, "--frames");
         if (f >= 0 && f + 1 < args.Length) window = int.Parse(args[f + 1]);
         var s = new Tour(loads, window) { tracker = args.Contains("--trace-alloc") ? new AllocationTracker() : null };
-        int code = s.Run(scene: ShopLab.Name + ":Dressed");
+        int code = s.Run();
         Console.WriteLine(FormattableString.Invariant(
             $"MEMORY menuB={s.menuBytes:0.0} shopB={s.shopBytes:0.0} levelB={s.levelBytes:0.0} gen2={s.gen2InPlay} plays={s.plays} peak={s.peak:0.0} first={s.first:0.0} tour={s.tour:0.0} loads={s.afterLoads:0.0} loadCount={loads}"));
         return code;
@@ -142,8 +142,7 @@ internal static class MemoryBench
         protected override IEnumerator Script()
         {
             afterFrame = () => peak = Math.Max(peak, ResidentMiB());
-            foreach (var x in WaitUntil(() => ActiveScene == ShopLab.MenuScene, "the lab menu")) yield return x;
-            foreach (var x in Frames(300)) yield return x;
+            foreach (var x in ToDressedMenu(300)) yield return x;
             foreach (var x in Allocation(window, b => menuBytes = b)) yield return x;
 
             var gm = GameManager.Instance!;
@@ -168,7 +167,7 @@ internal static class MemoryBench
             gm.ShowSkinScene();
             foreach (var x in Frames(60)) yield return x;
             ItemShopManager.Instance!.OnClickBack();
-            SceneManager.LoadScene(ShopLab.MenuScene);
+            SceneManager.LoadScene(Boot.MenuScene);
             foreach (var x in Frames(60)) yield return x;
             tour = ResidentMiB();
             Console.WriteLine($"after the tour: {Heap()}");
@@ -182,12 +181,12 @@ internal static class MemoryBench
 
             for (int i = 0; i < loads; i++)
             {
-                var name = i % 10 == 9 ? ShopLab.MenuScene : Levels.All[i % Levels.All.Length].sceneName;
+                var name = i % 10 == 9 ? Boot.MenuScene : Levels.All[i % Levels.All.Length].sceneName;
                 SceneManager.LoadScene(name);
                 foreach (var x in Frames(3)) yield return x;
                 if (i % 50 == 49) Console.WriteLine($"  {i + 1} loads: {ResidentMiB():0} MiB");
             }
-            SceneManager.LoadScene(ShopLab.MenuScene);
+            SceneManager.LoadScene(Boot.MenuScene);
             foreach (var x in Frames(60)) yield return x;
             afterLoads = ResidentMiB();
         }

@@ -113,7 +113,7 @@ internal static class StartupBench
                 foreach (var x in WaitUntil(() => playButton.IsInteractable(), "Play to take a press")) yield return x;
             menu = sinceLaunch;
 
-            // Play (the stand-in menu goes on to the level by itself in this frame).
+            // Play: the menu opens the level the counter names.
             playStart = Launch.SinceStart();
             playButton?.onClick.Invoke();
             afterFrame = () =>

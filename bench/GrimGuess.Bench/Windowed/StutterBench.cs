@@ -25,7 +25,7 @@ internal static class StutterBench
             else if (args[i] == "--level" && i + 1 < args.Length) level = int.Parse(args[++i]);
         }
         var s = new Driver(runs, level);
-        int code = s.Run(wallClock: true, scene: ShopLab.Name + ":Dressed", size: null);
+        int code = s.Run(wallClock: true, size: null);
         bool ok = true;
         foreach (var (name, windows) in s.events)
         {
@@ -61,8 +61,7 @@ internal static class StutterBench
 
         protected override IEnumerator Script()
         {
-            foreach (var x in WaitUntil(() => ActiveScene == ShopLab.MenuScene, "the lab menu")) yield return x;
-            for (int i = 0; i < 60; i++) yield return null;
+            foreach (var x in ToDressedMenu(60)) yield return x;
             var gm = GameManager.Instance!;
             var def = Levels.Find(level)!;
             for (int run = 0; run < runs; run++)
@@ -105,7 +104,7 @@ internal static class StutterBench
                 events[1].windows.Add(leave);
 
                 // The shop's random unlock, on the skins page, with the money for it.
-                SceneManager.LoadScene(ShopLab.MenuScene);
+                SceneManager.LoadScene(Boot.MenuScene);
                 for (int i = 0; i < 30; i++) yield return null;
                 gm.currentMoney = Math.Max(gm.currentMoney, 5000);
                 gm.ShowSkinScene();
