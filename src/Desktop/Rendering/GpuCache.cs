@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.CompilerServices;
 using GrimGuess.Platform.Rendering;
 using Raylib_cs;
@@ -16,6 +17,7 @@ internal sealed class GpuMesh
     public long bytes;         // vertex and index buffers
     public bool indexed;
     public int version = -1;
+    public int lastUsed;       // the cache's frame it was last drawn in
     public readonly WeakReference<PMesh> owner;
     public GpuMesh(PMesh m) { owner = new WeakReference<PMesh>(m); }
 }
@@ -38,8 +40,10 @@ internal sealed class GpuRenderTarget
 /// <summary>
 /// GPU copies of the game's meshes, textures and render textures: made on first use, uploaded again when
 /// their <c>version</c> changes, looked up through weak tables keyed by the managed object. GL objects must
-/// be freed on the GL thread, so <see cref="Sweep"/> (called every few hundred frames) frees those whose
-/// managed owner has been collected. The UI renderer draws textures and render textures through this cache too.
+/// be freed on the GL thread, so <see cref="Sweep"/> (called every couple of seconds) frees those whose
+/// managed owner has been collected, and the GPU copy of a mesh not drawn for <see cref="IdleFrames"/>
+/// (a scene left behind: it is uploaded again if it comes back), so that leaving a scene gives its GPU
+/// memory back without waiting for a collection. The UI renderer draws textures and render textures through this cache too.
 /// </summary>
 public sealed unsafe class GpuCache : IDisposable
 {
@@ -54,7 +58,15 @@ public sealed unsafe class GpuCache : IDisposable
     private readonly List<GpuTexture> allTextures = new();
     private readonly List<GpuRenderTarget> allTargets = new();
 
-    public int meshCount => allMeshes.Count;
+    /// <summary>Frames a mesh may go undrawn before its GPU copy is freed.</summary>
+    public const int IdleFrames = 300;
+    private int frame;
+
+    /// <summary>Meshes with a GPU copy.</summary>
+    public int meshCount => allMeshes.Count(g => g.vao != 0);
+
+    /// <summary>Called once a frame by the renderer: the clock of <see cref="IdleFrames"/>.</summary>
+    public void NextFrame() => frame++;
     public int uploads { get; private set; }
 
     /// <summary>Bytes the GPU holds for meshes, textures (mipmaps included) and render targets (colour and
@@ -80,6 +92,7 @@ public sealed unsafe class GpuCache : IDisposable
             allMeshes.Add(g);
         }
         if (g.version != m.version) Upload(g, m);
+        g.lastUsed = frame;
         return g;
     }
 
@@ -137,37 +150,50 @@ public sealed unsafe class GpuCache : IDisposable
         var tris = m.triangles;
         bool indexed = n <= 65536;
         int vertexCount = indexed ? n : tris.Length;
-        var data = new byte[Math.Max(1, vertexCount) * VertexStride];
-        fixed (byte* dst = data)
+        // Staging buffers from the pool: a level's meshes would otherwise put megabytes of short-lived
+        // arrays on the large-object heap at each load, and those bring on full collections.
+        int dataLength = Math.Max(1, vertexCount) * VertexStride;
+        var data = ArrayPool<byte>.Shared.Rent(dataLength);
+        try
         {
-            for (int i = 0; i < vertexCount; i++)
-                WriteVertex(dst + i * VertexStride, m, indexed ? i : tris[i - i % 3 + ReversedCorner(i % 3)]);
-            g.vao = Rlgl.LoadVertexArray();
-            Rlgl.EnableVertexArray(g.vao);
-            g.vbo = Rlgl.LoadVertexBuffer(dst, data.Length, false);
-            g.bytes = data.Length;
-            Rlgl.SetVertexAttribute(0, 3, GlFloat, false, VertexStride, 0);
-            Rlgl.EnableVertexAttribute(0);
-            Rlgl.SetVertexAttribute(2, 3, GlFloat, false, VertexStride, 12);
-            Rlgl.EnableVertexAttribute(2);
-            Rlgl.SetVertexAttribute(1, 2, GlFloat, false, VertexStride, 24);
-            Rlgl.EnableVertexAttribute(1);
-            Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, VertexStride, 32);
-            Rlgl.EnableVertexAttribute(3);
+            fixed (byte* dst = data)
+            {
+                for (int i = 0; i < vertexCount; i++)
+                    WriteVertex(dst + i * VertexStride, m, indexed ? i : tris[i - i % 3 + ReversedCorner(i % 3)]);
+                g.vao = Rlgl.LoadVertexArray();
+                Rlgl.EnableVertexArray(g.vao);
+                g.vbo = Rlgl.LoadVertexBuffer(dst, dataLength, false);
+                g.bytes = dataLength;
+                Rlgl.SetVertexAttribute(0, 3, GlFloat, false, VertexStride, 0);
+                Rlgl.EnableVertexAttribute(0);
+                Rlgl.SetVertexAttribute(2, 3, GlFloat, false, VertexStride, 12);
+                Rlgl.EnableVertexAttribute(2);
+                Rlgl.SetVertexAttribute(1, 2, GlFloat, false, VertexStride, 24);
+                Rlgl.EnableVertexAttribute(1);
+                Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, VertexStride, 32);
+                Rlgl.EnableVertexAttribute(3);
+            }
         }
+        finally { ArrayPool<byte>.Shared.Return(data); }
         if (indexed)
         {
             // The game's winding faces out clockwise on screen (left-handed world); GL culls clockwise faces,
             // so each triangle is stored with its last two corners swapped.
-            var idx = new ushort[Math.Max(3, tris.Length)];
-            for (int t = 0; t + 2 < tris.Length; t += 3)
+            int count = Math.Max(3, tris.Length);
+            var idx = ArrayPool<ushort>.Shared.Rent(count);
+            try
             {
-                idx[t] = (ushort)tris[t];
-                idx[t + 1] = (ushort)tris[t + 2];
-                idx[t + 2] = (ushort)tris[t + 1];
+                Array.Clear(idx, 0, count);
+                for (int t = 0; t + 2 < tris.Length; t += 3)
+                {
+                    idx[t] = (ushort)tris[t];
+                    idx[t + 1] = (ushort)tris[t + 2];
+                    idx[t + 2] = (ushort)tris[t + 1];
+                }
+                fixed (ushort* ip = idx) g.ebo = Rlgl.LoadVertexBufferElement(ip, count * sizeof(ushort), false);
             }
-            fixed (ushort* ip = idx) g.ebo = Rlgl.LoadVertexBufferElement(ip, idx.Length * sizeof(ushort), false);
-            g.bytes += idx.Length * sizeof(ushort);
+            finally { ArrayPool<ushort>.Shared.Return(idx); }
+            g.bytes += count * sizeof(ushort);
             g.count = tris.Length - tris.Length % 3;
         }
         else g.count = vertexCount - vertexCount % 3;
@@ -201,11 +227,16 @@ public sealed unsafe class GpuCache : IDisposable
         g.bytes = 0;
     }
 
-    /// <summary>Frees GPU copies whose game object has been garbage-collected.</summary>
+    /// <summary>Frees GPU copies whose game object has been garbage-collected, and those of meshes not drawn
+    /// for <see cref="IdleFrames"/> (kept in the table, uploaded again when drawn).</summary>
     public void Sweep()
     {
         for (int i = allMeshes.Count - 1; i >= 0; i--)
-            if (!allMeshes[i].owner.TryGetTarget(out _)) { Free(allMeshes[i]); allMeshes.RemoveAt(i); }
+        {
+            var g = allMeshes[i];
+            if (!g.owner.TryGetTarget(out _)) { Free(g); allMeshes.RemoveAt(i); }
+            else if (g.vao != 0 && frame - g.lastUsed > IdleFrames) { Free(g); g.version = -1; }
+        }
         for (int i = allTextures.Count - 1; i >= 0; i--)
             if (!allTextures[i].owner.TryGetTarget(out _)) { Raylib.UnloadTexture(allTextures[i].texture); allTextures.RemoveAt(i); }
         for (int i = allTargets.Count - 1; i >= 0; i--)

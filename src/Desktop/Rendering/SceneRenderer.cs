@@ -153,7 +153,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
-        if (++framesSinceSweep >= 600) { framesSinceSweep = 0; gpu.Sweep(); }
+        gpu.NextFrame();
+        if (++framesSinceSweep >= 120) { framesSinceSweep = 0; gpu.Sweep(); }
     }
 
     /// <summary>A camera that draws into part of its target (an atlas cell): the viewport and a scissor
