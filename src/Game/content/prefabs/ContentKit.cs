@@ -25,7 +25,7 @@ public static class ContentKit
     public static Color Team(int player) => Palette.Team(player);
 
     private static readonly Dictionary<(Color, float, bool), Material> materials = new();
-    private static readonly Dictionary<string, Mesh> meshes = new(StringComparer.Ordinal);
+    private static readonly MeshCache meshes = new(TimeSpan.FromSeconds(10));
     private static readonly object gate = new();
 
     /// <summary>A shared material of this colour and finish (smoothness 0..1, or unlit).</summary>
@@ -42,15 +42,9 @@ public static class ContentKit
         }
     }
 
-    /// <summary>A mesh made once per key (meshes are shared data; keep keys unique per shape and size).</summary>
-    public static Mesh Cached(string key, Func<Mesh> make)
-    {
-        lock (gate)
-        {
-            if (!meshes.TryGetValue(key, out var m)) meshes[key] = m = make();
-            return m;
-        }
-    }
+    /// <summary>A mesh made once per key while it is in use (meshes are shared data; keep keys unique per
+    /// shape and size). See <see cref="MeshCache"/> for how long an unused one is kept.</summary>
+    public static Mesh Cached(string key, Func<Mesh> make) => meshes.Get(key, make);
 
     /// <summary>An empty child object at a local pose.</summary>
     public static Transform Node(Transform? parent, string name, Vector3 localPosition = default, Vector3 localEuler = default)

@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using GrimGuess.Platform.Rendering;
+
+namespace GrimGuess.Game.Tests.Content;
+
+/// <summary>
+/// The shared mesh cache: one mesh per key while something uses it or it was asked for lately, and a
+/// level's meshes let go once nothing holds them (asked for again, the mesh is made anew).
+/// </summary>
+public class MeshCacheTests
+{
+    private long now = 1_000_000;
+    private static readonly long Second = Stopwatch.Frequency;
+
+    private MeshCache Cache() => new(TimeSpan.FromSeconds(10), () => now);
+
+    private static Mesh Box() => MeshFactory.Box(Vector3.One);
+
+    /// <summary>Asks for the key without keeping the mesh anywhere (no local of this frame holds it).</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference<Mesh> AskAndDrop(MeshCache cache, string key, Func<Mesh> make) => new(cache.Get(key, make));
+
+    private static void Collect()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
+
+    [Fact]
+    public void The_same_key_gives_the_same_mesh_made_once()
+    {
+        var cache = Cache();
+        int made = 0;
+        var a = cache.Get("box", () => { made++; return Box(); });
+        now += 30 * Second;   // long past the firm time: held by the caller, still shared
+        Collect();
+        var b = cache.Get("box", () => { made++; return Box(); });
+        var other = cache.Get("other box", () => { made++; return Box(); });
+        Assert.Same(a, b);
+        Assert.NotSame(a, other);
+        Assert.Equal(2, made);
+    }
+
+    [Theory]
+    [InlineData(2, false)]    // asked for lately: kept although nothing holds it (a warm-up's meshes)
+    [InlineData(30, true)]    // nothing holds it and it was not asked for since: gone, made again
+    public void A_mesh_nobody_holds_goes_after_the_firm_time(int secondsLater, bool madeAgain)
+    {
+        var cache = Cache();
+        int made = 0;
+        var first = AskAndDrop(cache, "level prop", () => { made++; return Box(); });
+        now += secondsLater * Second;
+        cache.Get("something else", Box);   // a later call lets go of what is past its time
+        Collect();
+        var again = cache.Get("level prop", () => { made++; return Box(); });
+        Assert.Equal(madeAgain ? 2 : 1, made);
+        Assert.Equal(!madeAgain, first.TryGetTarget(out var old) && ReferenceEquals(old, again));
+    }
+
+    [Fact]
+    public void Keys_of_collected_meshes_are_forgotten()
+    {
+        var cache = Cache();
+        for (int i = 0; i < 50; i++) AskAndDrop(cache, "prop " + i, Box);
+        Assert.Equal(50, cache.count);
+        now += 30 * Second;
+        cache.Get("kept", Box);   // lets go of the 50
+        Collect();
+        now += 2 * Second;
+        var kept = cache.Get("kept", Box);   // forgets their keys
+        Assert.Equal(1, cache.count);
+        GC.KeepAlive(kept);
+    }
+}
