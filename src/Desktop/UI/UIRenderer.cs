@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Runtime.CompilerServices;
 using GrimGuess.Platform;
 using GrimGuess.Platform.UI;
@@ -299,6 +300,8 @@ public sealed class UIRenderer : IDisposable
     {
         public Font font;
         public bool hasFont;
+        /// <summary>Drawn with a stand-in bucket while the right one is rasterized.</summary>
+        public bool standIn;
         public float size;
         public float lineHeight;
         public int[] cps = Array.Empty<int>();
@@ -314,7 +317,7 @@ public sealed class UIRenderer : IDisposable
         float size = c.fontSize * k;
         float f = size / TextSize(size);
         var key = new TextKey(c.text, c.font, size / f, Q(c.rect.width * k / f), Q(c.rect.height * k / f), c.wrap, c.bestFit, Q(c.minFontSize * k / f), c.lineSpacing <= 0f ? 1f : c.lineSpacing);
-        if (!layouts.TryGetValue(key, out var layout))
+        if (!layouts.TryGetValue(key, out var layout) || (layout.standIn && FontReady(key.face, layout.size)))
         {
             layout = BuildLayout(key);
             layouts[key] = layout;
@@ -431,7 +434,7 @@ public sealed class UIRenderer : IDisposable
     private unsafe void Lay(TextLayout l, in TextKey key, float size)
     {
         l.size = size;
-        l.hasFont = TryFont(key.face, size, out l.font);
+        l.hasFont = TryFont(key.face, size, out l.font, out l.standIn);
         l.lineHeight = size * key.lineSpacing;
         l.lines.Clear();
         var cps = l.cps;
@@ -482,21 +485,170 @@ public sealed class UIRenderer : IDisposable
         return (g.AdvanceX != 0 ? g.AdvanceX : f.Recs[idx].Width) * scale;
     }
 
-    private unsafe bool TryFont(FontFace face, float size, out Font font)
+    /// <summary>
+    /// The font for text of <paramref name="size"/>: the face at the bucket of about twice the size. A bucket
+    /// not yet loaded is rasterized on a worker thread (the glyphs and their atlas are plain CPU work; only
+    /// the upload is GL) while the text draws with the nearest bucket of that face already loaded
+    /// (<paramref name="standIn"/>: its layout is made again once the right one is in), so that a panel
+    /// coming up with new sizes does not hold its frame for the rasterizing. The first bucket of a face
+    /// is waited for. At most one finished atlas is uploaded per frame.
+    /// </summary>
+    private unsafe bool TryFont(FontFace face, float size, out Font font, out bool standIn)
     {
+        standIn = false;
         int want = (int)MathF.Ceiling(size * 2f);
         int bucket = buckets[^1];
         foreach (var b in buckets) if (b >= want) { bucket = b; break; }
         if (fonts.TryGetValue((face, bucket), out font)) return true;
         if (missingFonts.Contains((face, bucket))) return false;
-        var path = FontPath(face);
-        if (!File.Exists(path)) { missingFonts.Add((face, bucket)); return false; }
-        font = LoadFontEx(path, bucket, codepoints, codepoints.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0) { missingFonts.Add((face, bucket)); Log.Error($"UI font failed to load: {path}"); return false; }
-        GenTextureMipmaps(ref font.Texture);
+        if (!baking.TryGetValue((face, bucket), out var task))
+        {
+            var path = FontPath(face);
+            if (!File.Exists(path)) { missingFonts.Add((face, bucket)); return false; }
+            task = Task.Run(() => Bake(path, bucket));
+            baking[(face, bucket)] = task;
+        }
+        if (task.IsCompleted && uploadedFrame != frame) { uploadedFrame = frame; return Finish(face, bucket, task, out font); }
+        if (NearestLoaded(face, bucket, out font)) { standIn = true; return true; }
+        return Finish(face, bucket, task, out font);
+    }
+
+    /// <summary>The right bucket for the size is loaded, or finished and may be uploaded in this frame.</summary>
+    private bool FontReady(FontFace face, float size)
+    {
+        int want = (int)MathF.Ceiling(size * 2f);
+        int bucket = buckets[^1];
+        foreach (var b in buckets) if (b >= want) { bucket = b; break; }
+        return fonts.ContainsKey((face, bucket)) || (baking.TryGetValue((face, bucket), out var t) && t.IsCompleted && uploadedFrame != frame);
+    }
+
+    /// <summary>An atlas rasterized off the GL thread: the glyphs (with their images) and their rectangles.</summary>
+    private sealed unsafe class BakedFont
+    {
+        public GlyphInfo* glyphs;
+        public Rectangle* recs;
+        public Raylib_cs.Image atlas;
+        public int count;
+        /// <summary>The atlas and its mipmap chain, one level after another (made here: on the GL thread
+        /// the driver's own mipmapping of a big atlas holds a frame for tens of milliseconds).</summary>
+        public byte* levels;
+        public int levelCount;
+    }
+
+    private readonly Dictionary<(FontFace, int), Task<BakedFont?>> baking = new();
+    private int uploadedFrame = -1;
+
+    private static unsafe BakedFont? Bake(string path, int bucket)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+        var baked = new BakedFont { count = codepoints.Length };
+        fixed (byte* d = data)
+        fixed (int* cps = codepoints)
+        {
+            baked.glyphs = LoadFontData(d, data.Length, bucket, cps, codepoints.Length, FontType.Default);
+            if (baked.glyphs == null) return null;
+            Rectangle* recs = null;
+            baked.atlas = GenImageFontAtlas(baked.glyphs, &recs, codepoints.Length, bucket, GlyphPadding, 0);
+            baked.recs = recs;
+        }
+        if (baked.atlas.Data != null && baked.atlas.Format == PixelFormat.UncompressedGrayAlpha) MipChain(baked);
+        return baked;
+    }
+
+    /// <summary>Box-filtered halvings of a two-byte-per-pixel atlas down to 1 × 1, as GL lays them out.</summary>
+    private static unsafe void MipChain(BakedFont b)
+    {
+        b.levels = MipChain((byte*)b.atlas.Data, b.atlas.Width, b.atlas.Height, out b.levelCount, out _);
+    }
+
+    /// <summary>
+    /// An image of two bytes per pixel (<paramref name="w"/> × <paramref name="h"/>) followed by its mipmap
+    /// levels, each half the one before (rounded down, at least 1) down to 1 × 1, each pixel the rounded
+    /// mean of the 2 × 2 it covers (a side already 1 pixel long is taken twice), one level after
+    /// another as GL takes them. Freed with <see cref="NativeMemory.Free"/>.
+    /// </summary>
+    internal static unsafe byte* MipChain(byte* image, int w, int h, out int count, out long bytes)
+    {
+        count = 1 + (int)MathF.Floor(MathF.Log2(Math.Max(w, h)));
+        bytes = 0;
+        for (int i = 0, lw = w, lh = h; i < count; i++, lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2)) bytes += (long)lw * lh * 2;
+        var dst = (byte*)NativeMemory.Alloc((nuint)bytes);
+        Buffer.MemoryCopy(image, dst, bytes, (long)w * h * 2);
+        byte* src = dst;
+        byte* next = dst + (long)w * h * 2;
+        for (int i = 1, pw = w, ph = h; i < count; i++)
+        {
+            int nw = Math.Max(1, pw / 2), nh = Math.Max(1, ph / 2);
+            for (int y = 0; y < nh; y++)
+            {
+                int y0 = Math.Min(2 * y, ph - 1), y1 = Math.Min(2 * y + 1, ph - 1);
+                for (int x = 0; x < nw; x++)
+                {
+                    int x0 = Math.Min(2 * x, pw - 1), x1 = Math.Min(2 * x + 1, pw - 1);
+                    for (int c = 0; c < 2; c++)
+                    {
+                        int sum = src[(y0 * pw + x0) * 2 + c] + src[(y0 * pw + x1) * 2 + c] + src[(y1 * pw + x0) * 2 + c] + src[(y1 * pw + x1) * 2 + c];
+                        next[(y * nw + x) * 2 + c] = (byte)((sum + 2) >> 2);
+                    }
+                }
+            }
+            src = next;
+            next += (long)nw * nh * 2;
+            pw = nw; ph = nh;
+        }
+        return dst;
+    }
+
+    /// <summary>raylib's padding around each glyph in the atlas.</summary>
+    private const int GlyphPadding = 4;
+
+    /// <summary>Uploads a baked atlas (waiting for it if need be) and keeps the font.</summary>
+    private unsafe bool Finish(FontFace face, int bucket, Task<BakedFont?> task, out Font font)
+    {
+        baking.Remove((face, bucket));
+        var baked = task.Result;
+        font = default;
+        if (baked == null || baked.atlas.Data == null)
+        {
+            missingFonts.Add((face, bucket));
+            Log.Error($"UI font failed to load: {FontPath(face)} at {bucket}");
+            return false;
+        }
+        font = new Font { BaseSize = bucket, GlyphCount = baked.count, GlyphPadding = GlyphPadding, Glyphs = baked.glyphs, Recs = baked.recs };
+        if (baked.levels != null)
+        {
+            uint id = Rlgl.LoadTexture(baked.levels, baked.atlas.Width, baked.atlas.Height, baked.atlas.Format, baked.levelCount);
+            font.Texture = new Texture2D { Id = id, Width = baked.atlas.Width, Height = baked.atlas.Height, Mipmaps = baked.levelCount, Format = baked.atlas.Format };
+            NativeMemory.Free(baked.levels);
+            baked.levels = null;
+        }
+        else
+        {
+            font.Texture = LoadTextureFromImage(baked.atlas);
+            GenTextureMipmaps(ref font.Texture);
+        }
+        UnloadImage(baked.atlas);
+        if (font.Texture.Id == 0) { UnloadFont(font); missingFonts.Add((face, bucket)); Log.Error($"UI font failed to load: {FontPath(face)}"); font = default; return false; }
         SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         fonts[(face, bucket)] = font;
         return true;
+    }
+
+    /// <summary>The loaded bucket of this face nearest to <paramref name="bucket"/> (larger ones first: they
+    /// scale down cleanly through their mipmaps).</summary>
+    private bool NearestLoaded(FontFace face, int bucket, out Font font)
+    {
+        int at = Array.IndexOf(buckets, bucket);
+        for (int d = 1; d < buckets.Length; d++)
+        {
+            if (at + d < buckets.Length && fonts.TryGetValue((face, buckets[at + d]), out font)) return true;
+            if (at - d >= 0 && fonts.TryGetValue((face, buckets[at - d]), out font)) return true;
+        }
+        font = default;
+        return false;
     }
 
     /// <summary>Width and height of a text in pixels at a size (for layout decisions outside the UI).</summary>
@@ -668,12 +820,20 @@ public sealed class UIRenderer : IDisposable
         }
     }
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
         if (disposed) return;
         disposed = true;
         foreach (var f in fonts.Values) UnloadFont(f);
         fonts.Clear();
+        foreach (var t in baking.Values)
+        {
+            if (t.Result is not { } b) continue;
+            UnloadImage(b.atlas);
+            if (b.levels != null) NativeMemory.Free(b.levels);
+            UnloadFont(new Font { GlyphCount = b.count, Glyphs = b.glyphs, Recs = b.recs });
+        }
+        baking.Clear();
         foreach (var e in textureList) if (e.texture.Id != 0) UnloadTexture(e.texture);
         textureList.Clear();
         foreach (var t in roundTextures.Values) UnloadTexture(t);
