@@ -68,6 +68,7 @@ internal sealed class DesktopApp
                 return CommandLine.ExitUsage;
             }
             Application.urlOpener = new SystemUrlOpener();
+            LevelScenes.warmUpFromMenu = !options.headless;   // a player waits at the menu: warm the level up meanwhile
             return options.headless ? RunHeadless(rt, scene) : RunWindowed(rt, scene);
         }
         catch (Exception e)

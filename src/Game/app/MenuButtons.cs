@@ -13,7 +13,11 @@ public class PlayButton : Behaviour
     public GameObject? endOfContent;
     private bool isClicked;
 
-    protected override void Awake() => AdManager.Instance?.ShowBanner();
+    protected override void Awake()
+    {
+        AdManager.Instance?.ShowBanner();
+        if (GameManager.Instance is { } gm && LevelScenes.PlayTarget(gm.currentLevel) is int level) LevelScenes.WarmUp(level);
+    }
 
     /// <summary>Loads "Scene" + the level counter. A counter that names no built level (a damaged or edited
     /// save, or one past the levels built so far) opens the nearest level after it, or, once every level

@@ -38,6 +38,29 @@ public static class LevelScenes
         return true;
     }
 
+    /// <summary>Set by a host that shows the menu to a player (the desktop app): the menu then warms up the
+    /// level Play would open. Off for tests and tools.</summary>
+    public static bool warmUpFromMenu;
+    private static readonly HashSet<int> warmed = new();
+
+    /// <summary>
+    /// Plays the level once on a worker thread, in a runtime of its own thrown away after (the level check's
+    /// headless play, its lines kept out of the log), while the menu is up: the level's code has run once
+    /// and its meshes are in the shared caches, so that Play opens it without a long first frame. Once per
+    /// level per run; only when <see cref="warmUpFromMenu"/>.
+    /// </summary>
+    public static void WarmUp(int level)
+    {
+        if (!warmUpFromMenu || !IsBuilt(level) || Levels.Find(level) is not { } def) return;
+        lock (warmed) if (!warmed.Add(level)) return;
+        Task.Run(() =>
+        {
+            using var quiet = Log.Quiet();
+            try { LevelVerifier.Play(def, LevelVerifier.Reference with { pick = def.answer }); }
+            catch (Exception e) when (e is not OutOfMemoryException) { /* a warm-up that fails leaves the load as it was */ }
+        });
+    }
+
     /// <summary>Opens a level from the menu: the level counter names it (in memory; the next progress save
     /// stores it) and its scene loads.</summary>
     public static bool Play(GameManager gm, int level)

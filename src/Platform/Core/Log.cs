@@ -13,6 +13,7 @@ public static class Log
     private static string? filePath;
 
     [ThreadStatic] private static List<Capture>? captures;
+    [ThreadStatic] private static int quiet;
 
     /// <summary>Console output on or off (the headless tools and tests may turn it off).</summary>
     public static bool toConsole { get; set; } = true;
@@ -36,6 +37,7 @@ public static class Log
         var caps = captures;
         if (caps != null)
             for (int i = 0; i < caps.Count; i++) caps[i].Add(level, line, detail);
+        if (quiet > 0) return;
 
         var prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" };
         lock (gate)
@@ -74,6 +76,19 @@ public static class Log
     public static void CloseFile()
     {
         lock (gate) { file?.Dispose(); file = null; filePath = null; }
+    }
+
+    /// <summary>Keeps the lines written on this thread off the console and the file until disposed (work
+    /// done in the background for later, whose lines would read as the game's); captures still get them.</summary>
+    public static Quieted Quiet()
+    {
+        quiet++;
+        return new Quieted();
+    }
+
+    public readonly struct Quieted : IDisposable
+    {
+        public void Dispose() => quiet--;
     }
 
     /// <summary>Collects the lines written on this thread until disposed.</summary>
