@@ -14,7 +14,8 @@ namespace GrimGuess.Bench.Windowed;
 /// main-menu frame (loading screens, sound synthesis, catalogue, icon bake, shop and menu included), then
 /// from Play to the level's first frame with the longest frame on the way. Wall time: this is waiting.
 /// Goal: menu ≤ 1.5 × bare + 0.4 s (the start sequence's four 0.1 s pauses); Play to level ≤ 0.3 s with no
-/// frame over 100 ms. `startup [--runs N]`; `startup-bare` and `startup-game` are the children.
+/// frame over 100 ms; Play is pressed after the player has looked at the menu for a second (--think S).
+/// `startup [--runs N] [--think S]`; `startup-bare` and `startup-game` are the children.
 /// </summary>
 internal static class StartupBench
 {
@@ -25,6 +26,8 @@ internal static class StartupBench
         int runs = 5;
         int r = Array.IndexOf(args, "--runs");
         if (r >= 0 && r + 1 < args.Length) runs = int.Parse(args[r + 1]);
+        int th = Array.IndexOf(args, "--think");
+        string[] think = th >= 0 && th + 1 < args.Length ? ["--think", args[th + 1]] : [];
         var bare = new List<double>();
         var menu = new List<double>();
         var first = new List<double>();
@@ -33,7 +36,7 @@ internal static class StartupBench
         for (int i = 0; i < runs; i++)
         {
             var b = Child.Run(["startup-bare"], timeoutSeconds: 120);
-            var g = Child.Run(["startup-game"], timeoutSeconds: 300);
+            var g = Child.Run(["startup-game", .. think], timeoutSeconds: 300);
             double? bf = Child.Value(b.stdout, "BARE", "first");
             double? gm = Child.Value(g.stdout, "GAME", "menu");
             if (bf == null || gm == null)
@@ -93,6 +96,8 @@ internal static class StartupBench
     public static int Game(string[] args)
     {
         var s = new Starter();
+        int t = Array.IndexOf(args, "--think");
+        if (t >= 0 && t + 1 < args.Length) s.think = double.Parse(args[t + 1], System.Globalization.CultureInfo.InvariantCulture);
         int code = s.Run(wallClock: true, size: null);
         Console.WriteLine(FormattableString.Invariant($"GAME first={s.first:0.0000} menu={s.menu:0.0000} play={s.play:0.0000} longest={s.longest:0.0}"));
         return code;
@@ -100,6 +105,7 @@ internal static class StartupBench
 
     private sealed class Starter : HostScript
     {
+        public double think = 1.0;
         public double first = double.NaN, menu = double.NaN, play = double.NaN, longest;
         private double playStart = -1;
 
@@ -112,6 +118,9 @@ internal static class StartupBench
             if (playButton != null)
                 foreach (var x in WaitUntil(() => playButton.IsInteractable(), "Play to take a press")) yield return x;
             menu = sinceLaunch;
+            // A player's look at the menu before the press (--think seconds, 1 by default).
+            double until = sinceLaunch + think;
+            while (Launch.SinceStart() < until) yield return null;
 
             // Play: the menu opens the level the counter names.
             playStart = Launch.SinceStart();

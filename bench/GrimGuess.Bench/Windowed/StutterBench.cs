@@ -52,6 +52,9 @@ internal static class StutterBench
 
         private IEnumerable Record(List<double> into, Func<bool> until, int minFrames, int maxFrames = 2000)
         {
+            // The frame in which this script stepped the game ahead (or pressed something) holds the
+            // script's own work: recording starts with the next one.
+            yield return null;
             recording = into;
             afterFrame = () => recording?.Add(frameMs);
             for (int i = 0; i < maxFrames && (i < minFrames || !until()); i++) yield return null;
