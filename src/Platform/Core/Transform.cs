@@ -22,9 +22,22 @@ public class Transform : Component, IEnumerable<Transform>
     [NonSerialized] private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     [NonSerialized] private Quaternion worldRotation = Quaternion.Identity;
     [NonSerialized] private bool worldDirty = true;
-    /// <summary>Grows every time the world pose of this transform changes (by itself or an ancestor).
-    /// Physics uses it to notice that a kinematic body was moved by code, a parent or a tween.</summary>
-    [NonSerialized] internal uint worldVersion;
+    [NonSerialized] private uint worldVersionField;
+    /// <summary>The version has been read since it last grew (then this transform's ancestors' have too).</summary>
+    [NonSerialized] private bool versionSeen;
+
+    /// <summary>Differs from any value read before once the world pose of this transform has changed (by
+    /// itself or an ancestor). Physics uses it to notice that a kinematic body was moved by code, a parent
+    /// or a tween.</summary>
+    internal uint worldVersion
+    {
+        get
+        {
+            // Seen here and up the chain (an ancestor already seen has its own ancestors seen).
+            for (var a = this; a != null && !a.versionSeen; a = a.parentField) a.versionSeen = true;
+            return worldVersionField;
+        }
+    }
 
     // ---- local pose -------------------------------------------------------------------------------
 
@@ -282,12 +295,23 @@ public class Transform : Component, IEnumerable<Transform>
 
     // ---- world cache --------------------------------------------------------------------------------
 
+    /// <summary>
+    /// The world pose of this transform and everything under it is out of date. A child already out of date
+    /// whose version nobody has read since it grew is skipped: everything under it is in the same state
+    /// (making a transform up to date makes its ancestors so, and reading a version marks its ancestors
+    /// read), so moving a body part by part does not walk the whole figure under it once per part.
+    /// </summary>
     internal void MarkDirty()
     {
         worldDirty = true;
-        worldVersion++;
+        worldVersionField++;
+        versionSeen = false;
         var c = children;
-        for (int i = 0; i < c.Count; i++) c[i].MarkDirty();
+        for (int i = 0; i < c.Count; i++)
+        {
+            var t = c[i];
+            if (!t.worldDirty || t.versionSeen) t.MarkDirty();
+        }
     }
 
     private void UpdateWorld()
