@@ -78,6 +78,9 @@ public abstract class Behaviour : Component
     /// <summary>Delayed calls and running sequences this behaviour has (the schedulers keep the counts, so
     /// that stopping a behaviour that has none costs nothing however many others have some).</summary>
     [NonSerialized] internal int pendingInvokes, runningCoroutines;
+    /// <summary>The method this behaviour last scheduled by name, and its delegate.</summary>
+    [NonSerialized] internal string? lastInvokeName;
+    [NonSerialized] internal Action? lastInvokeCall;
 
     internal override bool EnabledFlag => enabledField;
 

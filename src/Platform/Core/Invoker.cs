@@ -33,13 +33,21 @@ internal sealed class InvokeScheduler
 
     public void Schedule(Behaviour target, string name, float delay, float repeat)
     {
-        var method = MethodCache.Parameterless(target.GetType(), name);
-        if (method == null)
+        // A behaviour mostly schedules one method over and over: its last delegate is kept on it.
+        Action call;
+        if (target.lastInvokeName == name && target.lastInvokeCall != null) call = target.lastInvokeCall;
+        else
         {
-            Log.Error($"Invoke: {target.GetType().Name} has no parameterless method named '{name}' (on object '{target.owner?.name}'); the call is ignored.");
-            return;
+            var method = MethodCache.Parameterless(target.GetType(), name);
+            if (method == null)
+            {
+                Log.Error($"Invoke: {target.GetType().Name} has no parameterless method named '{name}' (on object '{target.owner?.name}'); the call is ignored.");
+                return;
+            }
+            call = method.CreateDelegate<Action>(target);
+            target.lastInvokeName = name;
+            target.lastInvokeCall = call;
         }
-        var call = method.CreateDelegate<Action>(target);
         Push(new Entry { target = target, call = call, name = name, due = rt.time.time + Math.Max(0f, delay), repeat = repeat, seq = nextSeq++ });
     }
 
