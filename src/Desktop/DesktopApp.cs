@@ -207,6 +207,9 @@ internal sealed class DesktopApp
     private int RunWindowed(Runtime rt, string scene)
     {
         bool runInBackground = options.keepRunningUnfocused || Prefs.GetInt(RunInBackgroundKey) == 1;
+        // What the scene left behind is garbage once the next one is built: a background collection gives it
+        // back while the new scene starts, instead of a full one coming later in the middle of a level.
+        SceneManager.sceneLoaded += _ => GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
         // The player's frame-rate cap and fullscreen setting hold from the first frame; --no-vsync and
         // --fullscreen win over them.

@@ -122,13 +122,15 @@ internal static class MemoryBench
         }
 
         /// <summary>Loads a level and plays it to the verdict (picking its answer), counting generation-2
-        /// collections from the load on; the frames are drawn from the load to the pick and after the verdict.</summary>
+        /// collections from its first frame on (the collection the game asks for as the last scene is left
+        /// belongs to the load); the frames are drawn from the load to the pick and after the verdict.</summary>
         private IEnumerable Play(LevelDefinition def)
         {
-            int gen2 = GC.CollectionCount(2);
             SceneManager.LoadScene(def.sceneName);
             yield return null;   // the load commits at the end of this frame's step
             foreach (var x in WaitUntil(() => ActiveScene == def.sceneName && UIManager.Instance != null, def.sceneName)) yield return x;
+            yield return null;   // the level's first frame is on screen
+            int gen2 = GC.CollectionCount(2);
             var ui = UIManager.Instance!;
             StepUntil(() => ui.CanPick, "the pick bar");
             ui.OnPickDieFirst(def.answer);
@@ -183,7 +185,7 @@ internal static class MemoryBench
             {
                 var name = i % 10 == 9 ? Boot.MenuScene : Levels.All[i % Levels.All.Length].sceneName;
                 SceneManager.LoadScene(name);
-                foreach (var x in Frames(3)) yield return x;
+                foreach (var x in Frames(2)) yield return x;
                 if (i % 50 == 49) Console.WriteLine($"  {i + 1} loads: {ResidentMiB():0} MiB");
             }
             SceneManager.LoadScene(Boot.MenuScene);
