@@ -207,9 +207,6 @@ internal sealed class DesktopApp
     private int RunWindowed(Runtime rt, string scene)
     {
         bool runInBackground = options.keepRunningUnfocused || Prefs.GetInt(RunInBackgroundKey) == 1;
-        // What the scene left behind is garbage once the next one is built: a background collection gives it
-        // back while the new scene starts, instead of a full one coming later in the middle of a level.
-        SceneManager.sceneLoaded += _ => GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
         // The player's frame-rate cap and fullscreen setting hold from the first frame; --no-vsync and
         // --fullscreen win over them.
@@ -238,6 +235,15 @@ internal sealed class DesktopApp
             if (options.fullscreen || GameSettings.FullScreen) ToggleFullscreen();
 
             renderer = new SceneRenderer();
+            // What the scene left behind is garbage once the next one is built: its GPU copies go at once, and
+            // a background collection gives the rest back while the new scene starts, instead of a full one
+            // coming later in the middle of a level.
+            var gpu = renderer.gpu;
+            SceneManager.sceneLoaded += _ =>
+            {
+                gpu.SceneChanged();
+                GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            };
             services = new DesktopServices(rt, options.mute, renderer.gpu);
             DesktopHooks.Install(services);
             return Loop(rt, scene, renderer, services, runInBackground);

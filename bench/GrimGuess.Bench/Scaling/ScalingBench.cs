@@ -42,7 +42,8 @@ internal static class ScalingBench
             var (type, fresh) = group.Key;
             var job = (fresh
                     ? Job.Default.WithStrategy(RunStrategy.Monitoring).WithInvocationCount(1).WithUnrollFactor(1).WithWarmupCount(3).WithIterationCount(quick ? 8 : 15)
-                    : Job.Default.WithWarmupCount(3).WithIterationCount(quick ? 6 : 10))
+                    : Job.Default.WithWarmupCount(3).WithIterationCount(quick ? 6 : 10)
+                        .WithIterationTime(Perfolizer.Horology.TimeInterval.FromMilliseconds(quick ? 100 : 500)))
                 .WithLaunchCount(1).WithToolchain(InProcessEmitToolchain.Instance);
             var config = ManualConfig.CreateEmpty()
                 .AddJob(job)

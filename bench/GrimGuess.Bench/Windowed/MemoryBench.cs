@@ -11,7 +11,7 @@ namespace GrimGuess.Bench.Windowed;
 /// of the same size, after the first level, after a tour of every level, the shop and the menu, and after 300
 /// more scene loads. Goals: ≤ 64 B per frame; no generation-2 collection in a level's play; peak ≤ 2× the
 /// bare window; the tour ≤ 64 MiB above the first level; the 300 loads ≤ 3 % more.
-/// `memory [--loads N] [--frames N] [--trace-alloc]` (the steady frames counted, 300 by default; what allocates in them);
+/// `memory [--loads N] [--frames N] [--trace-alloc]` (the steady frames counted, 180 by default; what allocates in them);
 /// `memory-game` is the child that runs the game.
 /// </summary>
 internal static class MemoryBench
@@ -51,7 +51,7 @@ internal static class MemoryBench
         int loads = 300;
         int l = Array.IndexOf(args, "--loads");
         if (l >= 0 && l + 1 < args.Length) loads = int.Parse(args[l + 1]);
-        int window = 300;
+        int window = 180;
         int f = Array.IndexOf(args, "--frames");
         if (f >= 0 && f + 1 < args.Length) window = int.Parse(args[f + 1]);
         var s = new Tour(loads, window) { tracker = args.Contains("--trace-alloc") ? new AllocationTracker() : null };
@@ -144,7 +144,7 @@ internal static class MemoryBench
         protected override IEnumerator Script()
         {
             afterFrame = () => peak = Math.Max(peak, ResidentMiB());
-            foreach (var x in ToDressedMenu(300)) yield return x;
+            foreach (var x in ToDressedMenu(120)) yield return x;
             foreach (var x in Allocation(window, b => menuBytes = b)) yield return x;
 
             var gm = GameManager.Instance!;

@@ -18,6 +18,7 @@ internal sealed class GpuMesh
     public bool indexed;
     public int version = -1;
     public int lastUsed;       // the cache's frame it was last drawn in
+    public int lastScene;      // and the scene (counted by SceneChanged)
     public readonly WeakReference<PMesh> owner;
     public GpuMesh(PMesh m) { owner = new WeakReference<PMesh>(m); }
 }
@@ -42,8 +43,9 @@ internal sealed class GpuRenderTarget
 /// their <c>version</c> changes, looked up through weak tables keyed by the managed object. GL objects must
 /// be freed on the GL thread, so <see cref="Sweep"/> (called every couple of seconds) frees those whose
 /// managed owner has been collected, and the GPU copy of a mesh not drawn for <see cref="IdleFrames"/>
-/// (a scene left behind: it is uploaded again if it comes back), so that leaving a scene gives its GPU
-/// memory back without waiting for a collection. The UI renderer draws textures and render textures through this cache too.
+/// or drawn in neither the current scene nor the one before (<see cref="SceneChanged"/>); such a mesh is
+/// uploaded again if it comes back, so that leaving a scene gives its GPU memory back without waiting for
+/// a collection. The UI renderer draws textures and render textures through this cache too.
 /// </summary>
 public sealed unsafe class GpuCache : IDisposable
 {
@@ -67,6 +69,17 @@ public sealed unsafe class GpuCache : IDisposable
 
     /// <summary>Called once a frame by the renderer: the clock of <see cref="IdleFrames"/>.</summary>
     public void NextFrame() => frame++;
+
+    private int scene;
+
+    /// <summary>A new scene is in: GPU copies of meshes drawn in neither it nor the one before are freed
+    /// now (uploaded again if drawn), so that going from scene to scene quickly does not keep them all.</summary>
+    public void SceneChanged()
+    {
+        scene++;
+        foreach (var g in allMeshes)
+            if (g.vao != 0 && g.lastScene < scene - 1) { Free(g); g.version = -1; }
+    }
     public int uploads { get; private set; }
 
     /// <summary>Bytes the GPU holds for meshes, textures (mipmaps included) and render targets (colour and
@@ -93,6 +106,7 @@ public sealed unsafe class GpuCache : IDisposable
         }
         if (g.version != m.version) Upload(g, m);
         g.lastUsed = frame;
+        g.lastScene = scene;
         return g;
     }
 

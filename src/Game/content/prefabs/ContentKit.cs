@@ -25,7 +25,7 @@ public static class ContentKit
     public static Color Team(int player) => Palette.Team(player);
 
     private static readonly Dictionary<(Color, float, bool), Material> materials = new();
-    private static readonly MeshCache meshes = new(TimeSpan.FromSeconds(10));
+    private static readonly MeshCache meshes = new(TimeSpan.FromSeconds(3));
     private static readonly object gate = new();
 
     /// <summary>A shared material of this colour and finish (smoothness 0..1, or unlit).</summary>
