@@ -63,6 +63,9 @@ internal sealed class DesktopApp
                 return CommandLine.ExitUsage;
             }
             Application.urlOpener = OpenUrl;
+            // A level or the menu asked for by name still comes through the start sequence, which builds
+            // the services its verdict and buttons need.
+            scene = Boot.Route(scene);
             return options.headless ? RunHeadless(rt, scene) : RunWindowed(rt, scene);
         }
         catch (Exception e)

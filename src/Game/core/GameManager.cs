@@ -32,6 +32,8 @@ public class GameManager : Behaviour
 
     /// <summary>Scene opened at the end of the start sequence.</summary>
     [NonSerialized] public string sceneAfterStart = "MainMenu";
+    /// <summary>When above 0, the level counter names this level once progress is read (see <see cref="ServiceOptions.levelAfterStart"/>).</summary>
+    [NonSerialized] public int levelAfterStart;
     /// <summary>Run the start sequence when the object starts (tests build the services without it).</summary>
     [NonSerialized] public bool startSequenceOnStart = true;
 
@@ -64,6 +66,7 @@ public class GameManager : Behaviour
         var wait = new WaitForSeconds(0.1f);
         Application.targetFrameRate = 300;
         ItemDataManager.Instance?.LoadData();
+        if (levelAfterStart > 0) currentLevel = levelAfterStart;
         yield return wait;
 
         AddLoading(0.1f);
