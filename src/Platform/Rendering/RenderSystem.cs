@@ -8,7 +8,7 @@ namespace GrimGuess.Platform.Rendering;
 /// animation are final), gathers what to draw into <see cref="list"/>. The desktop backend draws that list
 /// after <see cref="Runtime.Step"/>; nothing here knows how drawing is done.
 /// </summary>
-public sealed class RenderSystem : RuntimeSystem
+public sealed partial class RenderSystem : RuntimeSystem
 {
     /// <summary>Late in every phase: the gather must see the frame's final poses.</summary>
     public override int Order => 1000;
