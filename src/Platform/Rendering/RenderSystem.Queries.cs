@@ -39,16 +39,10 @@ public sealed partial class RenderSystem
             if (!Matrix4x4.Invert(world, out var inv)) continue;
             var o = Vector3.Transform(ray.origin, inv);
             var d = Vector3.TransformNormal(ray.direction, inv);
-            var v = mesh.vertices;
-            var t = mesh.triangles;
-            for (int k = 0; k + 2 < t.Length; k += 3)
+            if (MeshBvh.For(mesh).Raycast(o, d, ref best))
             {
-                if (Triangle(o, d, v[t[k]], v[t[k + 1]], v[t[k + 2]], out float along) && along < best)
-                {
-                    best = along;
-                    hit.renderer = r;
-                    hit.distance = along;
-                }
+                hit.renderer = r;
+                hit.distance = best;
             }
         }
         if (hit.renderer == null) return false;
@@ -90,25 +84,5 @@ public sealed partial class RenderSystem
             if (t0 > t1) return false;
         }
         return true;
-    }
-
-    /// <summary>Möller–Trumbore, both faces; <paramref name="t"/> in units of |d|.</summary>
-    private static bool Triangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float t)
-    {
-        t = 0f;
-        var e1 = b - a;
-        var e2 = c - a;
-        var p = Vector3.Cross(d, e2);
-        float det = Vector3.Dot(e1, p);
-        if (MathF.Abs(det) < 1e-12f) return false;
-        float inv = 1f / det;
-        var s = o - a;
-        float u = Vector3.Dot(s, p) * inv;
-        if (u < 0f || u > 1f) return false;
-        var q = Vector3.Cross(s, e1);
-        float v = Vector3.Dot(d, q) * inv;
-        if (v < 0f || u + v > 1f) return false;
-        t = Vector3.Dot(e2, q) * inv;
-        return t >= 0f;
     }
 }
