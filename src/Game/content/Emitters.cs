@@ -128,6 +128,8 @@ public static class Emitters
         ps.mesh = ContentKit.Cached("confetti paper", () => MeshFactory.Quad(1f, 0.6f));
         ps.meshMaterial = paperMaterial ??= new Material("Confetti") { doubleSided = true, smoothness = 0.4f };
         ps.maxParticles = 240;
+        // It falls all around the death view: no bit may cover the lens.
+        ps.nearFade = 2.2f;
     });
 
     private static Material? paperMaterial;

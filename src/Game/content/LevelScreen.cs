@@ -31,6 +31,7 @@ public static class LevelScreen
         BuildChestWindow(root, ui);
         BuildThankPopup(root, ui);
         var rating = BuildRatingPopup(root);
+        ui.ratingPopup = rating;
         backdrop.panels.AddRange([ui.endObject!, ui.claimGacha!, ui.thankPopup!, rating]);
 
         var fade = UIKit.Stretch(root, "Fade").gameObject.AddComponent<Image>();

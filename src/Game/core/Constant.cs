@@ -57,6 +57,8 @@ public static class Constant
     public const string KEY_SAVE_HAT = "ListHats";
     public const string KEY_SAVE_PET = "ListPets";
     public const string KEY_SAVE_MAX_LEVEL = "MaxLevel";
+    /// <summary>The screen shake of hits: 1 on (the default when absent), 0 off.</summary>
+    public const string KEY_SCREEN_SHAKE = "ScreenShake";
 
     // The ad account's identifiers are build configuration: read from the settings file shipped with
     // the game (config/ads.json next to the executable) the first time one is needed.

@@ -47,6 +47,8 @@ public class UIManager : Behaviour
     /// (Retry, Restart); the verdict shows one group.</summary>
     public GameObject? rightButtons;
     public GameObject? wrongButtons;
+    /// <summary>The rating popup (the first child of "Rate"), for what needs to know whether it is open.</summary>
+    public GameObject? ratingPopup;
     /// <summary>Shows the pick on the cards, in the corner during the action and beside the answer.</summary>
     public PickMemory? pickMemory;
 

@@ -131,7 +131,7 @@ public sealed partial class RenderSystem : RuntimeSystem
         var main = FindMainCamera();
         Quaternion? facing = main is null ? null : main.transform.rotation;
         GatherRenderers(facing);
-        GatherMeshParticles();
+        GatherMeshParticles(main?.transform.position);
         GatherCameras(main);
         GatherBillboards();
         GatherOutlineCandidates();
@@ -152,6 +152,8 @@ public sealed partial class RenderSystem : RuntimeSystem
         e.fogStart = s.fogStart;
         e.rimColor = s.rimColor;
         e.rimStrength = s.rimStrength;
+        e.vignette = s.vignette;
+        e.warmth = s.warmth;
     }
 
     // ---- items -------------------------------------------------------------------------------------
@@ -217,7 +219,7 @@ public sealed partial class RenderSystem : RuntimeSystem
         it.radius = b.extents.Length();
     }
 
-    private void GatherMeshParticles()
+    private void GatherMeshParticles(Vector3? eye)
     {
         var items = particles.items;
         for (int i = 0; i < particles.count; i++)
@@ -233,6 +235,7 @@ public sealed partial class RenderSystem : RuntimeSystem
             {
                 ref readonly var p = ref ptc[k];
                 float size = ps.SizeOf(p);
+                if (eye is { } e && ps.nearFade > 0f) size *= ps.NearFade(local ? Vector3.Transform(p.position, emitter) : p.position, e);
                 if (size <= 0f) continue;
                 var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(p.rotation) * Matrix4x4.CreateTranslation(p.position);
                 if (local) world *= emitter;
@@ -352,6 +355,7 @@ public sealed partial class RenderSystem : RuntimeSystem
                 if (col.a <= 0.002f) continue;
                 uint packed = RenderList.PackColor(col);
                 Vector3 c = local ? Vector3.Transform(p.position, emitter) : p.position;
+                if (ps.nearFade > 0f && (size *= ps.NearFade(c, eye)) <= 0f) continue;
                 float half = size * 0.5f;
                 Vector3 a, s;   // half-axes along the quad's height and width
                 if (stretched)
