@@ -24,10 +24,15 @@ public sealed class RagdollSetup : Behaviour
     public float restSpeed = 0.45f;
     /// <summary>Seconds over which the rest drags ramp in.</summary>
     public float restRamp = 0.6f;
+    /// <summary>The chest's body: a body that ends sitting up or propped on its knees is tipped over onto
+    /// its back (or the way it leans) until the chest lies, with this torque (N·m), from <see cref="lieAfter"/>
+    /// seconds after death for at most <see cref="lieFor"/> seconds.</summary>
+    public Rigidbody? torso;
+    public float topple = 70f, lieAfter = 0.7f, lieFor = 2.5f;
 
     [NonSerialized] private bool done;
     [NonSerialized] private float age, restTime = -1f, stillTime;
-    [NonSerialized] private bool asleep, stopped;
+    [NonSerialized] private bool asleep, stopped, lying;
     [NonSerialized] private (float drag, float angular)[]? own;
 
     protected override void OnEnable()
@@ -49,6 +54,7 @@ public sealed class RagdollSetup : Behaviour
     protected override void FixedUpdate()
     {
         age += Time.deltaTime;
+        if (LieDown()) return;
         if (age < 1f || bodies.Count == 0 || (asleep && bodies[0].IsSleeping())) return;
         float fastest = 0f;
         for (int i = 0; i < bodies.Count; i++) fastest = MathF.Max(fastest, bodies[i].velocity.LengthSquared());
@@ -83,6 +89,34 @@ public sealed class RagdollSetup : Behaviour
             asleep = true;
             for (int i = 0; i < bodies.Count; i++) bodies[i].Sleep();
         }
+    }
+
+    /// <summary>A dead toy lies: while the chest still stands up (sitting, kneeling upright), tip it onto
+    /// its back, so the face looks up — or, when it already leans far over, the way it leans. True while
+    /// tipping (the rest drags wait for it).</summary>
+    private bool LieDown()
+    {
+        if (lying || torso == null || age < lieAfter) return false;
+        var up = torso.transform.up;
+        if (up.Y < 0.45f || age > lieAfter + lieFor)
+        {
+            lying = true;
+            return false;
+        }
+        var lean = new Vector3(up.X, 0f, up.Z);
+        Vector3 fall;
+        var facing = torso.transform.forward;
+        bool forwards = Vector3.Dot(lean, new Vector3(facing.X, 0f, facing.Z)) > 0f;
+        if (lean.LengthSquared() > (forwards ? 0.5f : 0.09f)) fall = Vector3.Normalize(lean);
+        else
+        {
+            var back = -torso.transform.forward;
+            back.Y = 0f;
+            fall = back.LengthSquared() > 1e-4f ? Vector3.Normalize(back) : Vector3.UnitZ;
+        }
+        if (torso.IsSleeping()) torso.WakeUp();
+        torso.AddTorque(Vector3.Cross(up, fall) * topple, ForceMode.Force);
+        return true;
     }
 
     private void SetDrags(float k)
