@@ -48,10 +48,12 @@ internal sealed class DesktopApp
             }
             // The data folder must be settled before anything reads the settings store.
             if (options.dataDir != null) DataFolder.Override(options.dataDir);
-            Log.OpenFile(DataFolder.FilePath("grimguess.log"));
+            var logProblem = OpenLogFile(DataFolder.FilePath("grimguess.log"));
             Log.Info($"{GameSetup.Title} {GameInfo.Version} starting{(options.headless ? " headless" : "")}; data in {DataFolder.Path}");
+            if (logProblem != null) Log.Warning(logProblem);
             GameFiles.Apply();
             using var rt = new Runtime(options.seed);
+            using var quitOnSignal = QuitOnSignal.Install(rt);
             Prefs.Use(SettingsStore.OpenDefault());
             SceneManager.sceneLoaded += s => CrashReport.scene = s.name;
             GameSetup.RegisterScenes();
@@ -76,6 +78,21 @@ internal sealed class DesktopApp
         {
             Log.Info($"{GameSetup.Title} stopped");
             Log.CloseFile();
+        }
+    }
+
+    /// <summary>Opens the log file; a data folder that cannot take it (missing, read-only, not a folder) leaves
+    /// the log on the console, and the line returned says so.</summary>
+    private static string? OpenLogFile(string path)
+    {
+        try
+        {
+            Log.OpenFile(path);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return $"Could not open the log file {path} ({e.Message}); the log goes to the console only.";
         }
     }
 
@@ -236,6 +253,7 @@ internal sealed class DesktopApp
     private int Loop(Runtime rt, string scene, SceneRenderer renderer, DesktopServices services, bool runInBackground)
     {
         var renderSystem = rt.GetSystem<RenderSystem>();
+        renderSystem.drawsFrames = true;   // pictures made by cameras (item icons) are really drawn
         var input = new InputBridge(new RaylibDeviceInput());
         int renderW = Raylib.GetRenderWidth(), renderH = Raylib.GetRenderHeight();
         Screen.SetSize(renderW, renderH);
@@ -315,7 +333,7 @@ internal sealed class DesktopApp
         foreach (var o in services.overlays)
         {
             try { o.Draw(); }
-            catch (Exception e) { Log.Exception(e, $"Overlay {o.GetType().Name}"); }
+            catch (Exception e) { FrameFaults.Report(e, $"Overlay {o.GetType().Name}"); }
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(projection);

@@ -46,6 +46,20 @@ internal static class GameProcess
     public static Result Run(IEnumerable<string> args, string? display = null, int timeoutSeconds = 180,
         IReadOnlyDictionary<string, string>? environment = null)
     {
+        using var p = Start(args, display, environment);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not exit within {timeoutSeconds} s");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the game and returns at once (output redirected; read it, or the game may block on it).</summary>
+    public static Process Start(IEnumerable<string> args, string? display = null, IReadOnlyDictionary<string, string>? environment = null)
+    {
         var psi = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,
@@ -57,16 +71,7 @@ internal static class GameProcess
         if (display != null) psi.Environment["DISPLAY"] = display;
         psi.Environment.Remove("GRIMGUESS_DATA_DIR");
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
-
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not exit within {timeoutSeconds} s");
-        }
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        return Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
     }
 
     private static string DotnetHost()

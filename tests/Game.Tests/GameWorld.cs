@@ -23,14 +23,22 @@ public sealed class GameWorld : IDisposable
     public readonly Log.Capture log;
 
     public const string SkinCatalogue = """{"data":[{"id":0,"name":"Classic","unlocked":true,"price":0,"numAds":0,"numAdsWatched":0,"typeItem":0,"rarityItem":2},{"id":1,"name":"Robot","unlocked":false,"price":500,"numAds":3,"numAdsWatched":0,"typeItem":0,"rarityItem":0}]}""";
+    public const string PetCatalogue = """{"data":[{"id":0,"name":"NoPet","unlocked":true,"price":0,"numAds":0,"numAdsWatched":0,"typeItem":2,"rarityItem":2},{"id":1,"name":"Ghost","unlocked":false,"price":900,"numAds":2,"numAdsWatched":0,"typeItem":2,"rarityItem":1}]}""";
     public const string HatCatalogue = """{"data":[{"id":0,"name":"NoHat","unlocked":true,"price":0,"numAds":0,"numAdsWatched":0,"typeItem":1,"rarityItem":2},{"id":1,"name":"Crown","unlocked":false,"price":300,"numAds":0,"numAdsWatched":0,"typeItem":1,"rarityItem":0}]}""";
 
-    public GameWorld(Action<SettingsStore>? seed = null, bool loadData = true)
+    private bool ownsFolder = true, disposed;
+    private readonly string skinCatalogue;
+
+    /// <param name="catalogueSkins">The skin catalogue's text, when a test needs another than <see cref="SkinCatalogue"/>.</param>
+    public GameWorld(Action<SettingsStore>? seed = null, bool loadData = true, string? catalogueSkins = null) : this(seed, loadData, null, catalogueSkins) { }
+
+    private GameWorld(Action<SettingsStore>? seed, bool loadData, string? sameFolder, string? catalogueSkins = null)
     {
+        skinCatalogue = catalogueSkins ?? SkinCatalogue;
         log = Log.StartCapture();
         Log.toConsole = false;
         rt = new Runtime(seed: 1234);
-        folder = Path.Combine(Path.GetTempPath(), "grimguess-tests", Guid.NewGuid().ToString("N"));
+        folder = sameFolder ?? Path.Combine(Path.GetTempPath(), "grimguess-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         store = new SettingsStore(Path.Combine(folder, "settings.json"));
         seed?.Invoke(store);
@@ -44,12 +52,20 @@ public sealed class GameWorld : IDisposable
     {
         rt.Build(() =>
         {
-            var services = GameServices.Build(analyticsSdk, _ => adSdk, new ServiceOptions { skins = SkinCatalogue, hats = HatCatalogue });
+            var services = GameServices.Build(analyticsSdk, _ => adSdk, new ServiceOptions { skins = skinCatalogue, hats = HatCatalogue, pets = PetCatalogue });
             gm = services.progress;
             items = services.items;
             analytics = services.analytics;
             ads = services.ads;
         });
+    }
+
+    /// <summary>Ends this game and starts the next one on the same settings file (a restart of the game).</summary>
+    public GameWorld Restart()
+    {
+        ownsFolder = false;
+        Dispose();
+        return new GameWorld(null, true, sameFolder: folder);
     }
 
     /// <summary>A fresh store instance reading the same file: what the next start of the game sees.</summary>
@@ -75,8 +91,10 @@ public sealed class GameWorld : IDisposable
 
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         rt.Dispose();
         log.Dispose();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
+        if (ownsFolder) try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 }

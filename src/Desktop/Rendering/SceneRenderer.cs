@@ -149,18 +149,43 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 var rt = gpu.Target(cam.target);
                 Raylib.BeginTextureMode(rt);
-                DrawCamera(list, cam, cam.target.width, cam.target.height, cam.target.width, cam.target.height, shadows);
+                bool part = BeginViewport(cam, cam.target.width, cam.target.height);
+                DrawCamera(list, cam, cam.width, cam.height, cam.target.width, cam.target.height, shadows);
+                EndViewport(part, cam.target.width, cam.target.height);
                 Raylib.EndTextureMode();
             }
             else
             {
                 Rlgl.Viewport(0, 0, renderWidth, renderHeight);
-                DrawCamera(list, cam, renderWidth, renderHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), shadows);
+                bool part = BeginViewport(cam, renderWidth, renderHeight);
+                DrawCamera(list, cam, part ? cam.width : renderWidth, part ? cam.height : renderHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), shadows);
+                EndViewport(part, renderWidth, renderHeight);
             }
         }
         if (list.cameraCount > 0) DrawFinish(list.environment, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         if (++framesSinceSweep >= 600) { framesSinceSweep = 0; gpu.Sweep(); }
+    }
+
+    /// <summary>A camera that draws into part of its target (an atlas cell): the viewport and a scissor
+    /// (so its clear stays inside) on that part. 2D drawing keeps the whole target's coordinates, which the
+    /// viewport maps onto the part. False when the camera covers the whole target.</summary>
+    private static bool BeginViewport(in CameraView cam, int targetW, int targetH)
+    {
+        if (cam.x == 0 && cam.y == 0 && cam.width == targetW && cam.height == targetH) return false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(cam.x, cam.y, cam.width, cam.height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(cam.x, cam.y, cam.width, cam.height);
+        return true;
+    }
+
+    private static void EndViewport(bool part, int targetW, int targetH)
+    {
+        if (!part) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, targetW, targetH);
     }
 
     private bool ShadowPass(RenderList list, int renderWidth, int renderHeight)

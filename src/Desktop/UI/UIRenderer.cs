@@ -114,7 +114,7 @@ public sealed class UIRenderer : IDisposable
                         break;
                 }
             }
-            catch (Exception e) { Log.Exception(e, $"UI drawing ({c.kind})"); }
+            catch (Exception e) { FrameFaults.Report(e, $"UI drawing ({c.kind})"); }
         }
         if (clips.Count > 0) { clips.Clear(); EndScissorMode(); }
         if ((frame & 255) == 0) Evict();

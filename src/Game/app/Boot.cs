@@ -64,15 +64,20 @@ public static class Boot
         loader.slider = slider;
     }
 
-    private static void BuildSplash()
+    private static void BuildSplash() => BuildSplash(MenuScene);
+
+    /// <summary>The "Splash" scene's content: its loading bar and the services, whose start sequence then
+    /// opens <paramref name="sceneAfterStart"/> (dev scenes open their own).</summary>
+    public static GameManager BuildSplash(string sceneAfterStart)
     {
         var slider = LoadingBar("SplashScreen", out var canvas);
         slider.value = 0.5f;
         canvas.gameObject.AddComponent<SplashScreen>().sliderLoading = slider;
 
         // One persistent root holds every service.
-        GameServices.ForGame(sceneAfterStart: afterStart ?? MenuScene);
+        var services = GameServices.ForGame(afterStart ?? sceneAfterStart);
         afterStart = null;
+        return services.progress;
     }
 
     /// <summary>Until the main menu is built, the menu scene goes straight on to the level the saved

@@ -9,11 +9,13 @@ public static class GameSetup
     /// <summary>The scene a normal start opens: the loader, which leads through the services to the game.</summary>
     public static string FirstScene => Levels.builtCount > 0 ? Boot.LoaderScene : ShowcaseScene.Name;
 
-    /// <summary>Registers the scenes on the current runtime.</summary>
+    /// <summary>Registers the scenes on the current runtime. A scene that cannot go on (it fails to build,
+    /// or the same error comes every frame) gives way to the main menu.</summary>
     public static void RegisterScenes()
     {
         Labs.Register();
         Boot.Register();
         LevelScene.RegisterAll(Levels.All);
+        Runtime.Current.faults.recoveryScene = Boot.MenuScene;
     }
 }

@@ -196,28 +196,14 @@ public static class LevelScreen
         ui.wrongButtons = wrong;
 
         // The bonus coins burst from the Continue button into the counter's coin.
-        var coins = UIKit.Rect(p, "Coins", UIKit.Center, new Vector2(0, -315), new Vector2(10, 10));
-        var effect = coins.gameObject.AddComponent<EffectDiamond>();
-        var landing = new Vector3(-160f, -145f - (-315f), 0f);   // the counter's coin, seen from the burst
-        var list = new GameObject[Constant.BONUS_COINS];
-        for (int i = 0; i < list.Length; i++)
-        {
-            var c = UIKit.Icon(coins, "FlyCoin" + i, GameSprites.Coin, UIKit.Center, Vector2.Zero, 84);
-            var fly = c.gameObject.AddComponent<DiamondFly>();
-            fly.rTransform = c.rectTransform;
-            fly.des = landing;
-            fly.amountPos = 120f;
-            fly.timeStart = 0.8f;
-            fly.pointOriginY = 0f;
-            c.gameObject.SetActive(false);
-            list[i] = c.gameObject;
-        }
-        effect.arrayDiamond = list;
-        ui.effectDiamond = effect;
+        ui.effectDiamond = UIKit.CoinBurst(p, new Vector2(0, -315), new Vector2(-160, -145), Constant.BONUS_COINS);
         _ = coin;
 
         panel.gameObject.SetActive(false);
     }
+
+    /// <summary>Where the chest's own little studio stands (drawn only while the window shows).</summary>
+    public static readonly Vector3 ChestStudioAt = new(0f, -3000f, 0f);
 
     private static void BuildChestWindow(Transform root, UIManager ui)
     {
@@ -225,11 +211,40 @@ public static class LevelScreen
         var w = win.transform;
         var gacha = win.gameObject.AddComponent<GachaWindow>();
         UIKit.Label(w, "Title", "BONUS CHEST!", FontFace.Headline, 110, Palette.Gold, new Vector2(0, 380), new Vector2(840, 150), outline: 7);
-        var chest = UIKit.Icon(w, "ChestPicture", GameSprites.Chest, UIKit.Center, new Vector2(0, 90), 380);
-        var icon = UIKit.Icon(w, "Prize", GameSprites.Gem, UIKit.Center, new Vector2(0, 120), 260);
+
+        // The chest model, drawn by a camera of its own into the window.
+        var studio = new GameObject("Chest Studio");
+        studio.transform.position = ChestStudioAt;
+        var (chest, animator) = ChestFactory.Build(studio.transform);
+        chest.transform.localRotation = Rotation.Euler(0f, 200f, 0f);
+        chest.SetActive(true);
+        var texture = new RenderTexture(720, 560, "Chest");
+        var cam = ContentKit.Node(studio.transform, "Chest Camera", new Vector3(0f, 1.5f, -3.6f), new Vector3(13f, 0f, 0f)).gameObject.AddComponent<Camera>();
+        cam.targetTexture = texture;
+        cam.fieldOfView = 34f;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.clear;
+        cam.cullingMask = 1 << Layers.Chest;
+        cam.nearClipPlane = 0.2f;
+        cam.farClipPlane = 20f;
+        Layers.Put(studio, Layers.Chest);
+        studio.SetActive(false);
+        win.gameObject.AddComponent<ActiveWith>().objects.Add(studio);
+        gacha.treasureAnimator = animator;
+
+        var picture = UIKit.Rect(w, "ChestPicture", UIKit.Center, new Vector2(0, 60), new Vector2(720, 560)).gameObject.AddComponent<Image>();
+        picture.sprite = new Sprite(texture, "Chest");
+        picture.raycastTarget = false;
+        var icon = UIKit.Icon(w, "Prize", GameSprites.Gem, UIKit.Center, new Vector2(0, 170), 260);
         icon.gameObject.SetActive(false);
         gacha.icon = icon;
-        var group = UIKit.Rect(w, "Buttons", UIKit.Center, new Vector2(0, -300), new Vector2(860, 200)).gameObject;
+        var name = UIKit.Label(w, "PrizeName", "", FontFace.Headline, 72, Color.white, new Vector2(0, -190), new Vector2(800, 100), outline: 6);
+        name.gameObject.SetActive(false);
+        gacha.itemName = name;
+        var empty = UIKit.Label(w, "NothingLeft", "You own every prize!", FontFace.Bold, 56, Color.white, new Vector2(0, -190), new Vector2(800, 100), outline: 4);
+        empty.gameObject.SetActive(false);
+        gacha.emptyText = empty.gameObject;
+        var group = UIKit.Rect(w, "Buttons", UIKit.Center, new Vector2(0, -330), new Vector2(860, 200)).gameObject;
         var open = UIKit.Button(group.transform, "Open", "OPEN", new Vector2(0, 0), new Vector2(560, 150), UIKit.Orange, UISprites.video, 72);
         open.onClick.AddPersistent(gacha, nameof(GachaWindow.OnClickReward));
         gacha.groupButton = group;
@@ -238,7 +253,6 @@ public static class LevelScreen
         var scope = win.gameObject.AddComponent<FocusScope>();
         scope.firstSelected = open;
         scope.cancelButton = close;
-        _ = chest;
         ui.claimGacha = win.gameObject;
         win.gameObject.SetActive(false);
     }

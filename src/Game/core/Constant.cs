@@ -53,6 +53,8 @@ public static class Constant
     public const string KEY_SKIN_2 = "Skin_2";
     public const string KEY_HAT_1 = "Hat_1";
     public const string KEY_HAT_2 = "Hat_2";
+    public const string KEY_PET_1 = "Pet_1";
+    public const string KEY_PET_2 = "Pet_2";
     public const string KEY_SAVE_SKIN = "ListSkins";
     public const string KEY_SAVE_HAT = "ListHats";
     public const string KEY_SAVE_PET = "ListPets";

@@ -26,8 +26,12 @@ public class GameManager : Behaviour
     public int currentBonusTmp;
     public ItemData? currentSkin_1, currentSkin_2;
     public ItemData? currentHat_1, currentHat_2;
+    /// <summary>The pet floating beside Blue (1) and Red (2); the record with id 0 is "no pet".</summary>
+    public ItemData? currentPet_1, currentPet_2;
     public ListItemData listHat = new(), listSkin = new(), listPet = new();
     public SpriteAtlas? hatsSpriteAtlas, SkinsSpriteAtlas, petsSpriteAtlas;
+    /// <summary>The shop screen, built by the start sequence and opened by the menu's shop button.</summary>
+    public ItemShopManager? itemShopManager;
     public int currentMoney;
 
     /// <summary>Scene opened at the end of the start sequence.</summary>
@@ -67,6 +71,9 @@ public class GameManager : Behaviour
         Application.targetFrameRate = 300;
         ItemDataManager.Instance?.LoadData();
         if (levelAfterStart > 0) currentLevel = levelAfterStart;
+        // The item icons, drawn from the items' own models into one atlas per type (named
+        // placeholders when nothing draws frames); the shop's tiles take them in step 4.
+        ItemIcons.Build(this);
         yield return wait;
 
         AddLoading(0.1f);
@@ -78,15 +85,23 @@ public class GameManager : Behaviour
         yield return wait;
 
         AddLoading(0.1f);
+        itemShopManager?.LoadItem();
         yield return wait;
 
         AddLoading(0.2f);
         AudioListener.volume = Prefs.GetInt("Mute", 0) > 0 ? 0f : 1f;
-        if (Prefs.HasKey(Constant.KEY_SAVE_MAX_LEVEL) && Prefs.GetInt(Constant.KEY_SAVE_MAX_LEVEL, 0) < Constant.MAX_LEVEL)
+        if (Prefs.HasKey(Constant.KEY_SAVE_MAX_LEVEL))
         {
-            Prefs.DeleteKey(Constant.KEY_SAVE_MAX_LEVEL);
-            Prefs.Save();
-            currentLevel = Constant.MAX_LEVEL + 1;
+            var marker = Stored(Constant.KEY_SAVE_MAX_LEVEL);
+            if (Prefs.GetInt(Constant.KEY_SAVE_MAX_LEVEL, 0) < Constant.MAX_LEVEL)
+            {
+                Prefs.DeleteKey(Constant.KEY_SAVE_MAX_LEVEL);
+                Prefs.Save();
+                currentLevel = Constant.MAX_LEVEL + 1;
+                Log.Info($"The end-of-levels marker \"{Constant.KEY_SAVE_MAX_LEVEL}\" = {marker} is below the {Constant.MAX_LEVEL} levels there are now (an earlier version, or damage): removed it; the level counter is {currentLevel}.");
+            }
+            else if (Prefs.GetInt(Constant.KEY_SAVE_MAX_LEVEL, 0) > Constant.MAX_LEVEL)
+                Log.Warning($"The end-of-levels marker \"{Constant.KEY_SAVE_MAX_LEVEL}\" = {marker} is above the {Constant.MAX_LEVEL} levels there are; kept: every level counts as played.");
         }
         LoadScenenAsync();
     }
@@ -100,6 +115,9 @@ public class GameManager : Behaviour
     /// <summary>Opens the menu (at once, despite the name).</summary>
     public void LoadScenenAsync() => SceneManager.LoadScene(sceneAfterStart);
 
+    /// <summary>Opens the shop over the menu (the menu's shop button).</summary>
+    public void ShowSkinScene() => itemShopManager?.Show();
+
     // ---- progress -----------------------------------------------------------------------------------
 
     /// <summary>Reads the progress (each key with its default, in this order), then the item lists and worn items.</summary>
@@ -111,17 +129,45 @@ public class GameManager : Behaviour
         hightScores = Prefs.GetInt(Constant.KEY_HIGHT_SCORE, 0);
         passedFiveLevel = Prefs.GetInt(Constant.KEY_PASS_FIVE_LEVEL, 0);
         currentBonus = Prefs.GetInt(Constant.KEY_BONUS, Constant.BONUS_TARGET);
+        ReportOddProgress();
 
         listSkin = ReadList(Constant.KEY_SAVE_SKIN);
         listHat = ReadList(Constant.KEY_SAVE_HAT);
+        listPet = ReadList(Constant.KEY_SAVE_PET);
         LoadDataFromMainData();
         currentSkin_1 = WornOrDefault(GetSkinData(Prefs.GetInt(Constant.KEY_SKIN_1, 0)), listSkin, Constant.KEY_SKIN_1);
         currentSkin_2 = WornOrDefault(GetSkinData(Prefs.GetInt(Constant.KEY_SKIN_2, 0)), listSkin, Constant.KEY_SKIN_2);
         currentHat_1 = WornOrDefault(GetHatData(Prefs.GetInt(Constant.KEY_HAT_1, 0)), listHat, Constant.KEY_HAT_1);
         currentHat_2 = WornOrDefault(GetHatData(Prefs.GetInt(Constant.KEY_HAT_2, 0)), listHat, Constant.KEY_HAT_2);
+        currentPet_1 = WornOrDefault(GetPetData(Prefs.GetInt(Constant.KEY_PET_1, 0)), listPet, Constant.KEY_PET_1);
+        currentPet_2 = WornOrDefault(GetPetData(Prefs.GetInt(Constant.KEY_PET_2, 0)), listPet, Constant.KEY_PET_2);
         SaveHats();
         SaveSkins();
+        SavePets();
     }
+
+    /// <summary>Stored values are used as they are (the player's progress is never changed behind their back),
+    /// but values no play can produce are worth a line in the log: a damaged or hand-edited file.</summary>
+    private void ReportOddProgress()
+    {
+        var odd = new List<string>();
+        void Check(string key, int value, int min, int max, string range)
+        {
+            if (Prefs.HasKey(key) && Prefs.GetInt(key, int.MinValue) == int.MinValue && Prefs.GetInt(key, 0) == 0)
+                odd.Add($"\"{key}\" holds the text {Stored(key)}, not a number (read as {value})");
+            else if (value < min || value > max) odd.Add($"\"{key}\" = {value} ({range})");
+        }
+        Check(Constant.KEY_LEVEL, currentLevel, 1, Constant.MAX_LEVEL + 1, $"levels run from 1 to {Constant.MAX_LEVEL}");
+        Check(Constant.KEY_MONEY, currentMoney, 0, int.MaxValue, "never negative in play");
+        Check(Constant.KEY_WIN_STREAK, winStreak, 0, int.MaxValue, "never negative in play");
+        Check(Constant.KEY_HIGHT_SCORE, hightScores, 0, int.MaxValue, "never negative in play");
+        Check(Constant.KEY_BONUS, currentBonus, 1, int.MaxValue, "no chest opens below 1");
+        if (odd.Count > 0) Log.Warning($"Saved progress out of its usual range, kept as it is: {string.Join("; ", odd)}.");
+    }
+
+    /// <summary>A stored value as the log shows it: a number, or a text in quotes.</summary>
+    private static string Stored(string key) =>
+        Prefs.GetInt(key, int.MinValue) is var n && n != int.MinValue ? n.ToString(System.Globalization.CultureInfo.InvariantCulture) : $"\"{Prefs.GetString(key)}\"";
 
     /// <summary>A saved list, or an empty one. A list that cannot be read is kept aside under
     /// "&lt;key&gt;.unreadable" (never silently lost) and the player's list starts from the catalogue.</summary>
@@ -145,6 +191,7 @@ public class GameManager : Behaviour
     private static ItemData? WornOrDefault(ItemData? found, ListItemData list, string key)
     {
         if (found != null) return found;
+        if (list.data.Count == 0) return null;
         ItemData? fallback = null;
         foreach (var d in list.data) if (d.id == 0) { fallback = d; break; }
         fallback ??= list.data.Count > 0 ? list.data[0] : null;
@@ -157,14 +204,15 @@ public class GameManager : Behaviour
     private void LoadDataFromMainData()
     {
         var catalogue = ItemDataManager.Instance;
-        Merge(catalogue?.listHat, listHat);
-        Merge(catalogue?.listSkin, listSkin);
-        Merge(catalogue?.listPet, listPet);
+        Merge(catalogue?.listHat, listHat, Constant.KEY_SAVE_HAT);
+        Merge(catalogue?.listSkin, listSkin, Constant.KEY_SAVE_SKIN);
+        Merge(catalogue?.listPet, listPet, Constant.KEY_SAVE_PET);
     }
 
-    private static void Merge(ListItemData? c, ListItemData p)
+    private static void Merge(ListItemData? c, ListItemData p, string key)
     {
         if (c == null) return;
+        ReportUnknownIds(c, p, key);
         for (int i = 0; i < c.data.Count; i++)
         {
             if (i == p.data.Count) p.data.Add(c.data[i]);
@@ -174,6 +222,19 @@ public class GameManager : Behaviour
                 p.data[i].numAds = c.data[i].numAds;
             }
         }
+    }
+
+    /// <summary>Saved records whose id the catalogue does not carry (a damaged list, or an item taken out of the
+    /// game) stay where they are, since the lists match by position; the log names them.</summary>
+    private static void ReportUnknownIds(ListItemData catalogue, ListItemData saved, string key)
+    {
+        if (catalogue.data.Count == 0) return;   // an unreadable catalogue is reported by itself
+        var known = new HashSet<int>();
+        foreach (var d in catalogue.data) known.Add(d.id);
+        var unknown = new List<int>();
+        foreach (var d in saved.data) if (!known.Contains(d.id) && !unknown.Contains(d.id)) unknown.Add(d.id);
+        if (unknown.Count > 0)
+            Log.Warning($"Saved item list '{key}' holds ids the catalogue does not know ({string.Join(", ", unknown)}); they are kept as saved.");
     }
 
     /// <summary>Writes every saved progress field in a fixed order, then flushes the store.</summary>
@@ -189,6 +250,8 @@ public class GameManager : Behaviour
         Prefs.SetInt(Constant.KEY_SKIN_2, currentSkin_2?.id ?? 0);
         Prefs.SetInt(Constant.KEY_HAT_1, currentHat_1?.id ?? 0);
         Prefs.SetInt(Constant.KEY_HAT_2, currentHat_2?.id ?? 0);
+        Prefs.SetInt(Constant.KEY_PET_1, currentPet_1?.id ?? 0);
+        Prefs.SetInt(Constant.KEY_PET_2, currentPet_2?.id ?? 0);
         Prefs.Save();
     }
 
@@ -217,6 +280,15 @@ public class GameManager : Behaviour
 
     public ItemData? GetSkinData(int _id) => FirstWithId(listSkin, _id);
     public ItemData? GetHatData(int _id) => FirstWithId(listHat, _id);
+    public ItemData? GetPetData(int _id) => FirstWithId(listPet, _id);
+
+    /// <summary>The worn skin, hat or pet of a character (1 Blue, any other value Red).</summary>
+    public ItemData? Worn(TypeItem type, int player) => type switch
+    {
+        TypeItem.Skin => player == 1 ? currentSkin_1 : currentSkin_2,
+        TypeItem.Hat => player == 1 ? currentHat_1 : currentHat_2,
+        _ => player == 1 ? currentPet_1 : currentPet_2,
+    };
 
     private static ItemData? FirstWithId(ListItemData list, int id)
     {

@@ -2,7 +2,7 @@ using GrimGuess.Platform;
 
 namespace GrimGuess.Game;
 
-/// <summary>The item catalogue: the authored hat and skin lists, parsed once at start-up.</summary>
+/// <summary>The item catalogue: the authored hat, skin and pet lists, parsed once at start-up.</summary>
 public class ItemDataManager : Behaviour
 {
     /// <summary>Per thread, like the runtime: every game run (the game, each run of the level check) has its own.</summary>
@@ -27,11 +27,14 @@ public class ItemDataManager : Behaviour
         if (Instance == this) Instance = null;
     }
 
-    /// <summary>Parses the hat and skin catalogues, then loads the player's progress and items.</summary>
+    /// <summary>Parses the hat, skin and pet catalogues, then loads the player's progress and items.</summary>
     public void LoadData()
     {
         listHat = Parse(hatData, "hat");
         listSkin = Parse(skinData, "skin");
+        // Pets are a working type: their catalogue is parsed like the others (an empty text leaves the
+        // list as authored on the object).
+        if (!string.IsNullOrWhiteSpace(petData)) listPet = Parse(petData, "pet");
         GameManager.Instance?.LoadData();
     }
 
@@ -42,9 +45,22 @@ public class ItemDataManager : Behaviour
         if (JsonRecords.TryFromJson<ListItemData>(text, out var list, out var error) && list != null)
         {
             list.data ??= new List<ItemData>();
+            list.data.RemoveAll(static d => d == null);
+            ReportDuplicateIds(list, what);
             return list;
         }
         Log.Error($"The {what} catalogue cannot be read: {error}");
         return new ListItemData();
+    }
+
+    /// <summary>Items are worn and looked up by id, so a second item with an id only shows in the shop and
+    /// is never worn. Kept (the lists match by position), and said.</summary>
+    private static void ReportDuplicateIds(ListItemData list, string what)
+    {
+        var seen = new HashSet<int>();
+        var twice = new List<int>();
+        foreach (var d in list.data) if (!seen.Add(d.id) && !twice.Contains(d.id)) twice.Add(d.id);
+        if (twice.Count > 0)
+            Log.Warning($"The {what} catalogue gives more than one item the same id ({string.Join(", ", twice)}); only the first item with an id can be worn.");
     }
 }

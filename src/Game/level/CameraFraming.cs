@@ -20,7 +20,7 @@ public class CameraFraming : Behaviour
     public Transform? content;
     public Transform? stage;
     /// <summary>Farthest the camera backs off, as a share of its authored distance.</summary>
-    public float maxPullBack = 0.6f;
+    public float maxPullBack = 1f;
     /// <summary>Real seconds to ease out to a wider view, and back in.</summary>
     public float easeOut = 0.18f, easeIn = 0.9f;
 
@@ -32,6 +32,7 @@ public class CameraFraming : Behaviour
     [NonSerialized] private bool settled;
     [NonSerialized] private ViewFit.Move target = ViewFit.Move.None;
     [NonSerialized] private float fitClock;
+    [NonSerialized] private bool haveTarget;
     private const float FitEvery = 1f / 30f;
     [NonSerialized] private readonly List<Renderer> watched = new();
     [NonSerialized] private readonly List<FitPoint> points = new();
@@ -80,19 +81,34 @@ public class CameraFraming : Behaviour
             if (Counts(r) && !watched.Contains(r)) watched.Add(r);
     }
 
-    /// <summary>Whether a renderer is of an actor or a prop: not of the stage, not a shot, an effect or a
-    /// template for them.</summary>
+    /// <summary>Whether a renderer is of an actor or a prop: not of the stage, not a bullet (it leaves the
+    /// gun and flies off), an effect or a template for them. An arrow on the string counts (the arrows in
+    /// flight are copies, made later, and not watched).</summary>
     private bool Counts(Renderer r)
     {
         if (stage != null && r.transform.IsChildOf(stage)) return false;
         for (var t = r.transform; t != null; t = t.parent)
         {
             var go = t.gameObject;
-            if (go.GetComponent<Bullet>() != null || go.GetComponent<Arrow>() != null || go.GetComponent<EffectPlayer>() != null
+            if (go.GetComponent<Bullet>() != null || go.GetComponent<EffectPlayer>() != null
                 || go.GetComponent<ExplosionEffect>() != null || go.GetComponent<MuzzleFlash>() != null || go.GetComponent<EffectLifetime>() != null)
                 return false;
         }
         return true;
+    }
+
+    /// <summary>What must stay in view is looked at here, before the animation pass: the bodies still stand
+    /// as they were drawn last frame (a rig tips a chest into its aim after the animation, in the late pass).
+    /// A few dozen times a second of real time, whatever the frame rate.</summary>
+    protected override void Update()
+    {
+        var director = GetComponent<CameraManager>();
+        if (director != null && director.isFalling) return;
+        fitClock -= Time.unscaledDeltaTime;
+        if (fitClock > 1e-3f) return;
+        fitClock = FitEvery;
+        target = Target();
+        haveTarget = true;
     }
 
     protected override void LateUpdate()
@@ -101,13 +117,7 @@ public class CameraFraming : Behaviour
         if (director != null && director.isFalling) return;
         if (Screen.version != screenVersion) Frame();
         float dt = Time.unscaledDeltaTime;
-        // What must stay in view is looked at a few dozen times a second of real time, whatever the frame rate.
-        fitClock -= dt;
-        if (fitClock <= 1e-3f || !settled)
-        {
-            fitClock = FitEvery;
-            target = Target();
-        }
+        if (!haveTarget) return;
         if (!settled)
         {
             move = target;

@@ -246,12 +246,13 @@ public class CameraView : Behaviour
         const float margin = 0.28f, behind = 0.3f, bodyHalf = 0.3f, beside = 0.45f, lens = 1.6f;
         var end = p + f * behind;
         Func<Renderer, bool> blocks = r => Blocks(r, target);
+        Func<Renderer, bool> touches = r => Blocks(r, target, seeThrough: false);
         if (rs.Linecast(t, end, out _, blocks)) return false;
         for (int i = 0; i < 4; i++)
         {
             var o = (i & 1) == 0 ? side : up;
             if ((i & 2) != 0) o = -o;
-            if (rs.Raycast(new Ray(p, o), beside, out _, blocks)) return false;
+            if (rs.Raycast(new Ray(p, o), beside, out _, touches)) return false;
             // From the body's sides and top (its underside lies on the ground), out to the lens's margin.
             if (i == 3) continue;
             if (rs.Linecast(t + o * bodyHalf, end + o * margin, out _, blocks)) return false;
@@ -265,20 +266,21 @@ public class CameraView : Behaviour
             for (int gx = 0; gx < 3; gx++)
             {
                 var local = new Vector3((gx - 1) * 0.85f * tanV * aspect, (gy - 1) * 0.85f * tanV, 1f);
-                if (rs.Raycast(new Ray(p, Vector3.Transform(local, look)), lens, out _, blocks)) return false;
+                if (rs.Raycast(new Ray(p, Vector3.Transform(local, look)), lens, out _, touches)) return false;
             }
         return true;
     }
 
     /// <summary>What the view must not pass through: all that is drawn but the body itself, effects and
-    /// small flying things.</summary>
-    private bool Blocks(Renderer r, Transform target)
+    /// small flying things. Glass (a see-through surface) does not hide the body — the view may look
+    /// through it — but the camera keeps off it like anything else (<paramref name="seeThrough"/> false).</summary>
+    private bool Blocks(Renderer r, Transform target, bool seeThrough = true)
     {
         if (bodyOf != target) { bodyOf = target; body = target.GetComponentInParent<Ragdoll>(); }
         if (body != null && r.transform.IsChildOf(body.transform)) return false;
         if (r.transform.IsChildOf(target)) return false;
         var m = r.sharedMaterial;
-        if (m != null && m.transparent && m.unlit) return false;   // flashes, rings, glows
+        if (m != null && m.transparent && (m.unlit || seeThrough)) return false;   // flashes and glows; glass to look through
         var e = r.bounds.extents;
         return MathF.Max(e.X, MathF.Max(e.Y, e.Z)) > 0.06f;
     }

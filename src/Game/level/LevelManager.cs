@@ -121,7 +121,7 @@ public class LevelManager : Behaviour
         foreach (var d in ActionStarted.GetInvocationList())
         {
             try { ((System.Action)d)(); }
-            catch (Exception e) { Log.Exception(e, "A listener of the level's action"); }
+            catch (Exception e) { FrameFaults.Report(e, "A listener of the level's action"); }
         }
     }
 

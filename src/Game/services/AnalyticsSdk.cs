@@ -58,15 +58,26 @@ public sealed class LocalAnalytics : IAnalyticsSdk, IAttributionSdk
         Write(d);
     }
 
+    private bool failing;
+
     private void Write(Dictionary<string, string> fields)
     {
         lock (gate)
         {
             if (!collecting && !fields.ContainsKey("attribution")) return;
             fields["time"] = DateTime.UtcNow.ToString("o");
-            try { File.AppendAllText(path, JsonSerializer.Serialize(fields) + "\n"); }
-            catch (IOException e) { Log.Warning($"Analytics line not written to '{path}': {e.Message}"); }
-            catch (UnauthorizedAccessException e) { Log.Warning($"Analytics line not written to '{path}': {e.Message}"); }
+            try
+            {
+                File.AppendAllText(path, JsonSerializer.Serialize(fields) + "\n");
+                if (failing) Log.Info($"Analytics lines reach '{path}' again.");
+                failing = false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Once per spell of failures: a data folder that cannot be written must not fill the log.
+                if (!failing) Log.Warning($"Analytics line not written to '{path}': {e.Message} (the next failures are not logged until a line gets through)");
+                failing = true;
+            }
         }
     }
 }

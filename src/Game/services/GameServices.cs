@@ -12,11 +12,14 @@ public sealed class ServiceOptions
     /// <summary>When above 0, the level counter is set to this level once progress is read (a level
     /// opened directly, so that its verdict moves on from it).</summary>
     public int levelAfterStart;
+    /// <summary>Build the shop screen on the services (the game's start sequence fills its pages; the
+    /// level check needs none).</summary>
+    public bool shop;
 }
 
 /// <summary>
 /// The one place the game's persistent services are put together: progress, the item catalogue,
-/// analytics and ads on one object that outlives scene loads. The game, the level check and the tests
+/// analytics, ads and the shop screen on one object that outlives scene loads. The game, the level check and the tests
 /// all build them here and differ only in the back-ends and options they pass. An analytics back-end
 /// that also does install attribution is told about every ad shown.
 /// The settings store is the host's: it must be in use (<see cref="Prefs.Use"/>) before the services are
@@ -67,6 +70,7 @@ public sealed class GameServices
         var adManager = go.AddComponent<AdManager>();
         adManager.sdk = ads?.Invoke(go);
         adManager.attribution = analytics as IAttributionSdk;
+        if (options.shop) gm.itemShopManager = ShopScreen.Build(go.transform);
         go.SetActive(true);
         return new GameServices(go, gm, items, fb, adManager);
     }
@@ -75,7 +79,7 @@ public sealed class GameServices
     /// leads to <paramref name="sceneAfterStart"/> (a level scene also puts the level counter on it).</summary>
     public static GameServices ForGame(string sceneAfterStart) =>
         Build(new LocalAnalytics(DataFolder.FilePath(LocalAnalytics.FileName)), go => go.AddComponent<HouseAdSdk>(),
-            new ServiceOptions { startSequence = true, sceneAfterStart = sceneAfterStart, levelAfterStart = LevelScenes.NumberOf(sceneAfterStart) });
+            new ServiceOptions { startSequence = true, sceneAfterStart = sceneAfterStart, levelAfterStart = LevelScenes.NumberOf(sceneAfterStart), shop = true });
 
     /// <summary>The level check's: no analytics and no ads, the shipped catalogue and the progress read at
     /// once, and the level counter on the level played.</summary>

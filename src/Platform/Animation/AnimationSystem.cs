@@ -30,7 +30,7 @@ public sealed class AnimationSystem : RuntimeSystem
                 var a = animators.items[i];   // read each time: an event may add one and grow the list
                 if (a is null) continue;
                 try { a.Tick(scaled, unscaled); }
-                catch (Exception e) { Log.Exception(e, $"Animator on '{a.name}'"); }
+                catch (Exception e) { FrameFaults.Report(e, $"Animator on '{a.name}'"); }
             }
         }
         finally { animators.Compact(); }

@@ -607,7 +607,7 @@ public sealed class Animator : Behaviour
             catch (Exception ex)
             {
                 var inner = ex is TargetInvocationException { InnerException: { } ie } ? ie : ex;
-                Log.Exception(inner, $"Animation event {c.GetType().Name}.{e.functionName}({e.intParameter}) of clip '{clip.name}' on '{ObjectName}'");
+                FrameFaults.Report(inner, $"Animation event {c.GetType().Name}.{e.functionName}({e.intParameter}) of clip '{clip.name}' on '{ObjectName}'");
             }
             if (destroyed) return;
         }

@@ -135,7 +135,7 @@ internal sealed class CoroutineScheduler
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
-                Log.Exception(e, $"Coroutine of {co.owner.GetType().Name} on '{co.owner.owner?.name}'");
+                FrameFaults.Report(e, $"Coroutine of {co.owner.GetType().Name} on '{co.owner.owner?.name}'");
                 co.done = true;
                 return;
             }

@@ -80,7 +80,7 @@ internal sealed class InvokeScheduler
             if (e.target.destroyed || e.target.owner == null || !e.target.owner.activeInHierarchy) continue;
             if (e.repeat > 0f) Insert(new Entry { target = e.target, call = e.call, name = e.name, due = e.due + e.repeat, repeat = e.repeat, seq = nextSeq++ });
             try { e.call(); }
-            catch (Exception ex) { Log.Exception(ex, $"Delayed call {e.target.GetType().Name}.{e.name} on '{e.target.owner?.name}'"); }
+            catch (Exception ex) { FrameFaults.Report(ex, $"Delayed call {e.target.GetType().Name}.{e.name} on '{e.target.owner?.name}'"); }
             i = 0;   // the list may have changed under us; start over (entries already run are gone)
         }
     }

@@ -35,7 +35,7 @@ public static class Log
     {
         var caps = captures;
         if (caps != null)
-            for (int i = 0; i < caps.Count; i++) caps[i].Add(level, line);
+            for (int i = 0; i < caps.Count; i++) caps[i].Add(level, line, detail);
 
         var prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" };
         lock (gate)
@@ -87,18 +87,25 @@ public static class Log
     public sealed class Capture : IDisposable
     {
         private readonly List<(LogLevel level, string line)> entries = new();
+        private readonly List<string> details = new();
         public IReadOnlyList<string> Lines
         {
             get { var l = new List<string>(entries.Count); foreach (var e in entries) l.Add(e.line); return l; }
         }
         public IReadOnlyList<(LogLevel level, string line)> Entries => entries;
-        internal void Add(LogLevel level, string line) => entries.Add((level, line));
+        /// <summary>What came with some lines besides the line itself: the stacks of logged exceptions.</summary>
+        public IReadOnlyList<string> Details => details;
+        internal void Add(LogLevel level, string line, string? detail)
+        {
+            entries.Add((level, line));
+            if (detail != null) details.Add(detail);
+        }
         public bool Contains(string fragment)
         {
             foreach (var e in entries) if (e.line.Contains(fragment, StringComparison.Ordinal)) return true;
             return false;
         }
-        public void Clear() => entries.Clear();
+        public void Clear() { entries.Clear(); details.Clear(); }
         public void Dispose() => captures?.Remove(this);
     }
 }

@@ -17,7 +17,9 @@ namespace GrimGuess.Platform;
 ///   7. tweens
 ///   8. systems' animation pass (animators and their events)
 ///   9. LateUpdate, then systems' late pass (particles, then the render gather)
-///  10. destroys queued in the frame, then a requested scene load
+///  10. destroys queued in the frame, then a requested scene load (or, after a fault the scene cannot
+///      go on from, the recovery scene: see <see cref="FrameFaults"/>); the frame's last settings save goes
+///      to the store's writer
 /// Objects created during Update wake at once and start in the next frame (Start, then their first
 /// fixed step, Update and LateUpdate). The frame order test writes all of this to a log and compares.
 /// </summary>
@@ -37,13 +39,19 @@ public sealed class Runtime : IDisposable
     internal readonly ScreenState screen = new();
     internal Random random;
     public readonly MainThreadDispatcher mainThread = new();
+    /// <summary>Exceptions out of the frame's callbacks: logged, counted, and what happens when a scene cannot go on.</summary>
+    public readonly FrameFaults faults;
 
     /// <summary>The settings store the host picked (<see cref="Prefs.Use"/>); none until then.</summary>
     internal SettingsStore? settings;
 
     internal int targetFrameRate = -1;
-    internal bool quitRequested;
+    internal volatile bool quitRequested;
     public bool QuitRequested => quitRequested;
+
+    /// <summary>Asks the host to end the run after the current frame, from any thread (a stop signal
+    /// arrives on one of its own, and must work while the loop is paused).</summary>
+    public void RequestQuit() => quitRequested = true;
 
     private readonly SlotList<Component> updateList = new(static (Component c) => ref c.updateSlot);
     private readonly SlotList<Component> fixedList = new(static (Component c) => ref c.fixedSlot);
@@ -70,6 +78,7 @@ public sealed class Runtime : IDisposable
         invokes = new InvokeScheduler(this);
         coroutines = new CoroutineScheduler(this);
         tweens = new Tweening.TweenEngine(this);
+        faults = new FrameFaults(this);
     }
 
     public string activeSceneName => scenes.active.name;
@@ -149,7 +158,9 @@ public sealed class Runtime : IDisposable
 
         CommitDestroys();
         scenes.CommitLoad();
+        faults.EndFrame();
         for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.EndFrame());
+        settings?.EndFrame();
     }
 
     /// <summary>The headless runner: steps <paramref name="seconds"/> of real time at <paramref name="fps"/>
@@ -194,7 +205,7 @@ public sealed class Runtime : IDisposable
             }
             catch (Exception e)
             {
-                Log.Exception(e, $"{c.GetType().Name}.{hook} on '{SafeName(c)}'");
+                FrameFaults.Report(e, $"{c.GetType().Name}.{hook} on '{SafeName(c)}'");
             }
         }
         list.Compact();
@@ -205,13 +216,13 @@ public sealed class Runtime : IDisposable
     private static void Guard(RuntimeSystem s, Action<RuntimeSystem> a)
     {
         try { a(s); }
-        catch (Exception e) { Log.Exception(e, s.GetType().Name); }
+        catch (Exception e) { FrameFaults.Report(e, s.GetType().Name); }
     }
 
     internal static void Call(Component c, Action<Component> hook, string what)
     {
         try { hook(c); }
-        catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{what} on '{SafeName(c)}'"); }
+        catch (Exception e) { FrameFaults.Report(e, $"{c.GetType().Name}.{what} on '{SafeName(c)}'"); }
     }
 
     // ---- lifecycle ---------------------------------------------------------------------------------
@@ -349,13 +360,18 @@ public sealed class Runtime : IDisposable
 
     // ---- scenes --------------------------------------------------------------------------------------
 
-    /// <summary>Runs a scene builder; Awake and OnEnable of everything it made follow once it returns.</summary>
-    internal void BuildScene(Scene scene, Action build)
+    /// <summary>Runs a scene builder; Awake and OnEnable of everything it made follow once it returns.
+    /// A scene load whose builder throws cannot go on (see <see cref="FrameFaults"/>).</summary>
+    internal void BuildScene(Scene scene, Action build, bool sceneLoad = true)
     {
         building = true;
         scenes.building = scene;
         try { build(); }
-        catch (Exception e) { Log.Exception(e, $"Building scene '{scene.name}'"); }
+        catch (Exception e)
+        {
+            if (sceneLoad) faults.SceneFailed(scene, e);
+            else FrameFaults.Report(e, $"Building into scene '{scene.name}'");
+        }
         finally
         {
             building = false;
@@ -372,7 +388,7 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Builds content into the current scene with the same deferred-Awake rule as a scene load
     /// (tests and tools use it to set up a world without registering a scene).</summary>
-    public void Build(Action build) => BuildScene(scenes.active, build);
+    public void Build(Action build) => BuildScene(scenes.active, build, sceneLoad: false);
 
     internal void OnSceneUnloaded(Scene s)
     {
@@ -473,6 +489,13 @@ public sealed class Runtime : IDisposable
         foreach (var r in roots) DestroyNow(r);
         foreach (var s in systems) { try { s.Dispose(); } catch (Exception e) { Log.Exception(e, s.GetType().Name); } }
         systems.Clear();
+        // Everything the game asked to save is written before the run ends (a store left over from a
+        // run is not written by the next one).
+        if (settings != null)
+        {
+            settings.Flush(SettingsStore.ShutdownWait);
+            settings.HoldSavesPerFrame(false);
+        }
         disposed = true;
         if (current == this) current = null;
     }
@@ -508,7 +531,7 @@ public sealed class MainThreadDispatcher
         while (queue.TryDequeue(out var work))
         {
             try { work(); }
-            catch (Exception e) { Log.Exception(e, "Work posted to the main thread"); }
+            catch (Exception e) { FrameFaults.Report(e, "Work posted to the main thread"); }
         }
     }
 }

@@ -227,7 +227,7 @@ internal sealed class ContactTracker
             }
             catch (Exception ex)
             {
-                Log.Exception(ex, $"{c.GetType().Name}.{kind} on '{go.name}'");
+                FrameFaults.Report(ex, $"{c.GetType().Name}.{kind} on '{go.name}'");
             }
         }
         receivers.Clear();

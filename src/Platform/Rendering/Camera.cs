@@ -43,6 +43,9 @@ public sealed class Camera : Behaviour
     public int cullingMask = -1;
     /// <summary>Draw into this texture instead of the screen (item icons, previews).</summary>
     public RenderTexture? targetTexture;
+    /// <summary>The part of the target (or the screen) the camera draws into: x, y, width and height in
+    /// 0..1 from the bottom left; the rest is left as it is (several cameras fill one atlas texture).</summary>
+    public Rect rect = new(0f, 0f, 1f, 1f);
 
     [NonSerialized] internal int registrySlot = -1;
 
@@ -54,9 +57,26 @@ public sealed class Camera : Behaviour
 
     public static int allCamerasCount => Runtime.CurrentOrNull?.FindSystem<RenderSystem>()?.cameraCount ?? 0;
 
-    /// <summary>Width of what the camera draws into: its target texture or the screen.</summary>
-    public int pixelWidth => targetTexture?.width ?? Screen.width;
-    public int pixelHeight => targetTexture?.height ?? Screen.height;
+    /// <summary>Size in pixels of what the camera draws into: its part (<see cref="rect"/>) of the target
+    /// texture or of the screen. Screen points of the conversions below count from that part's corner.</summary>
+    public int pixelWidth => pixelRectInt.w;
+    public int pixelHeight => pixelRectInt.h;
+
+    /// <summary>The part the camera draws into, in pixels of the target (or the screen) from the bottom left.</summary>
+    public Rect pixelRect { get { var (x, y, w, h) = pixelRectInt; return new Rect(x, y, w, h); } }
+
+    internal (int x, int y, int w, int h) pixelRectInt
+    {
+        get
+        {
+            int tw = targetTexture?.width ?? Screen.width, th = targetTexture?.height ?? Screen.height;
+            var r = rect;
+            float x0 = Mathf.Clamp01(r.x), y0 = Mathf.Clamp01(r.y), x1 = Mathf.Clamp01(r.x + r.width), y1 = Mathf.Clamp01(r.y + r.height);
+            int px = (int)MathF.Round(x0 * tw), py = (int)MathF.Round(y0 * th);
+            int pw = Math.Max(1, (int)MathF.Round(x1 * tw) - px), ph = Math.Max(1, (int)MathF.Round(y1 * th) - py);
+            return (px, py, pw, ph);
+        }
+    }
     public float aspect => pixelWidth / (float)Math.Max(1, pixelHeight);
 
     /// <summary>Draws the camera once in the next frame even if it is disabled (icons rendered once).</summary>

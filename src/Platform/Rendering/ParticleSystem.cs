@@ -303,7 +303,7 @@ public sealed class ParticleSystem : Behaviour
         armed = false;
         playing = false;
         try { onStopped?.Invoke(this); }
-        catch (Exception e) { Log.Exception(e, $"ParticleSystem.onStopped on '{name}'"); }
+        catch (Exception e) { FrameFaults.Report(e, $"ParticleSystem.onStopped on '{name}'"); }
         switch (stopAction)
         {
             case ParticleStopAction.Disable: gameObject.SetActive(false); break;

@@ -41,7 +41,9 @@ public struct CameraView
 {
     public Camera camera;
     public RenderTexture? target;
-    public int width, height;
+    /// <summary>The viewport in pixels of the target (or the framebuffer) from the bottom left: the
+    /// camera's <see cref="Camera.rect"/>.</summary>
+    public int x, y, width, height;
     /// <summary>World to camera space, camera to clip (engine conventions; see <see cref="Camera"/>), and both.</summary>
     public Matrix4x4 view, projection, viewProjection;
     public Vector3 position, forward, right, up;

@@ -43,6 +43,10 @@ public sealed partial class RenderSystem : RuntimeSystem
 
     public int cameraCount => cameras.liveCount;
 
+    /// <summary>A backend draws the gathered frames (the desktop window); false in headless runs, where
+    /// nothing is ever drawn and pictures made by cameras stay empty.</summary>
+    public bool drawsFrames { get; set; }
+
     // ---- registration (components call these from OnEnable / OnDisable) ------------------------------
 
     internal void Register(Renderer r) => renderers.Add(r);
@@ -113,7 +117,7 @@ public sealed partial class RenderSystem : RuntimeSystem
             var p = items[i];
             if (p is null || p.destroyed) continue;
             try { p.Simulate(p.useUnscaledTime ? unscaled : scaled); }
-            catch (Exception e) { Log.Exception(e, $"ParticleSystem on '{p.name}'"); }
+            catch (Exception e) { FrameFaults.Report(e, $"ParticleSystem on '{p.name}'"); }
         }
         particles.Compact();
     }
@@ -297,8 +301,11 @@ public sealed partial class RenderSystem : RuntimeSystem
     {
         v.camera = cam;
         v.target = cam.targetTexture;
-        v.width = cam.pixelWidth;
-        v.height = cam.pixelHeight;
+        var (vx, vy, vw, vh) = cam.pixelRectInt;
+        v.x = vx;
+        v.y = vy;
+        v.width = vw;
+        v.height = vh;
         var t = cam.transform;
         var rot = t.rotation;
         v.position = t.position;

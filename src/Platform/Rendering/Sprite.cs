@@ -22,9 +22,13 @@ public sealed class Sprite
         this.texture = texture; this.rect = rect; this.pivot = pivot; this.name = name; this.pixelsPerUnit = pixelsPerUnit; this.border = border;
     }
 
-    public Sprite(RenderTexture texture, string name)
+    public Sprite(RenderTexture texture, string name) : this(texture, new Rect(0, 0, texture.width, texture.height), name) { }
+
+    /// <summary>A part of a render texture (a cell of an atlas that cameras draw into); <paramref name="rect"/>
+    /// in pixels with the origin at the top left, like every sprite.</summary>
+    public Sprite(RenderTexture texture, Rect rect, string name)
     {
-        renderTexture = texture; rect = new Rect(0, 0, texture.width, texture.height); pivot = new Vector2(0.5f, 0.5f); this.name = name; pixelsPerUnit = 100f;
+        renderTexture = texture; this.rect = rect; pivot = new Vector2(0.5f, 0.5f); this.name = name; pixelsPerUnit = 100f;
     }
 
     /// <summary>A sprite covering a whole texture.</summary>

@@ -71,11 +71,18 @@ public static class JsonRecords
             error = $"Cannot read {name}: the type cannot be read from JSON: {e.Message}";
             return false;
         }
+        catch (ArgumentException e)
+        {
+            // Text with a lone surrogate cannot even be turned into the UTF-8 the reader works on.
+            inner = e;
+            error = $"Cannot read {name}: the text is not valid Unicode: {e.Message}";
+            return false;
+        }
     }
 
     private static bool IsWellFormed(string text)
     {
         try { using var _ = JsonDocument.Parse(text); return true; }
-        catch (JsonException) { return false; }
+        catch (Exception e) when (e is JsonException or ArgumentException) { return false; }
     }
 }

@@ -23,11 +23,17 @@ public static class Prefs
     public static bool HasStore => Runtime.CurrentOrNull?.settings != null;
 
     /// <summary>Makes <paramref name="store"/> the one every call below goes to, for the runtime of this
-    /// thread. Unsaved changes of the previous store are not saved by this.</summary>
+    /// thread. From then on the store writes at most once per frame (the last save of the frame), off the
+    /// main thread, and the runtime waits for its writes when it is disposed. Saves the previous store was
+    /// asked for still go ahead; its changes made since its last save are not saved by this.</summary>
     public static void Use(SettingsStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
-        Runtime.Current.settings = store;
+        var rt = Runtime.Current;
+        if (ReferenceEquals(rt.settings, store)) return;
+        rt.settings?.HoldSavesPerFrame(false);
+        rt.settings = store;
+        store.HoldSavesPerFrame(true);
     }
 
     public static int GetInt(string key, int defaultValue = 0) => Current.GetInt(key, defaultValue);
@@ -38,6 +44,10 @@ public static class Prefs
     public static void DeleteKey(string key) => Current.DeleteKey(key);
     public static void DeleteAll() => Current.DeleteAll();
 
-    /// <summary>Writes the changes to disk; false (and a log line) if that failed.</summary>
+    /// <summary>Asks for the values to be written to disk at the end of the frame, without waiting for it;
+    /// false while the disk is known to refuse writes (see <see cref="SettingsStore.Save"/>).</summary>
     public static bool Save() => Current.Save();
+
+    /// <summary>Waits until everything asked for is on disk; true when it all is (tests, and the way out).</summary>
+    public static bool Flush() => Current.Flush();
 }

@@ -92,7 +92,7 @@ internal sealed class TweenEngine
             if (!t.active || t.createdFrame == frame) continue;
             if (t.target is not null && t.target.destroyed) { t.active = false; continue; }
             try { Advance(t, t.unscaled ? unscaledDt : scaledDt); }
-            catch (Exception e) { Log.Exception(e, $"Tween ({t.kind})"); t.active = false; }
+            catch (Exception e) { FrameFaults.Report(e, $"Tween ({t.kind})"); t.active = false; }
         }
         // Return finished tweens to the pool, keeping the order of the rest.
         int w = 0;

@@ -137,7 +137,7 @@ public abstract class UIEventBase : ICopiedAsData
             }
             catch (Exception e)
             {
-                Log.Exception(e, $"UI event call {c.target?.GetType().Name}.{c.methodName} on '{c.target?.name}'");
+                FrameFaults.Report(e, $"UI event call {c.target?.GetType().Name}.{c.methodName} on '{c.target?.name}'");
             }
         }
     }
@@ -169,7 +169,7 @@ public class UIEvent : UIEventBase
         for (int i = 0; i < n; i++)
         {
             try { snap[i](); }
-            catch (Exception e) { Log.Exception(e, "UI event listener"); }
+            catch (Exception e) { FrameFaults.Report(e, "UI event listener"); }
         }
     }
 }
@@ -199,7 +199,7 @@ public class UIEvent<T> : UIEventBase
         for (int i = 0; i < n; i++)
         {
             try { snap[i](value); }
-            catch (Exception e) { Log.Exception(e, "UI event listener"); }
+            catch (Exception e) { FrameFaults.Report(e, "UI event listener"); }
         }
     }
 }

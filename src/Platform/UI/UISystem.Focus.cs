@@ -222,7 +222,7 @@ public sealed partial class UISystem
             if (scrollIntoView) ScrollIntoView(control);
         }
         try { selectionChanged?.Invoke(control); }
-        catch (Exception e) { Log.Exception(e, "UISystem.selectionChanged listener"); }
+        catch (Exception e) { FrameFaults.Report(e, "UISystem.selectionChanged listener"); }
     }
 
     /// <summary>The nearest scroll view above the control brings it into view.</summary>

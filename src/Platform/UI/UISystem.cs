@@ -112,7 +112,7 @@ public sealed partial class UISystem : RuntimeSystem
     internal void RaiseClicked(Selectable s)
     {
         try { clicked?.Invoke(s); }
-        catch (Exception e) { Log.Exception(e, "UISystem.clicked listener"); }
+        catch (Exception e) { FrameFaults.Report(e, "UISystem.clicked listener"); }
     }
 
     private void EnsureLayers()
@@ -327,7 +327,7 @@ public sealed partial class UISystem : RuntimeSystem
             if (comps[i] is T h && comps[i] is Behaviour b && b.isActiveAndEnabled)
             {
                 try { call(h, data); }
-                catch (Exception e) { Log.Exception(e, $"{comps[i].GetType().Name} {typeof(T).Name} on '{go.name}'"); }
+                catch (Exception e) { FrameFaults.Report(e, $"{comps[i].GetType().Name} {typeof(T).Name} on '{go.name}'"); }
             }
         }
     }
@@ -466,7 +466,7 @@ public sealed partial class UISystem : RuntimeSystem
                 if (comps[i] is Graphic gr && gr.isActiveAndEnabled)
                 {
                     try { gr.Populate(drawList, ref ctx); }
-                    catch (Exception e) { Log.Exception(e, $"{gr.GetType().Name} drawing on '{t.owner!.name}'"); }
+                    catch (Exception e) { FrameFaults.Report(e, $"{gr.GetType().Name} drawing on '{t.owner!.name}'"); }
                 }
         }
         var ch = t.children;

@@ -5,7 +5,8 @@ using GrimGuess.Platform.Rendering;
 namespace GrimGuess.Game.Tests.Content;
 
 /// <summary>The death view of every level, in a portrait and a landscape window: all the way round the
-/// orbit nothing drawn comes between the body and the camera and the camera is never inside anything;
+/// orbit nothing drawn comes between the body and the camera (glass may: it is seen through) and the camera
+/// is never inside anything;
 /// at the verdict the body sits in the part of the window the card leaves free.</summary>
 public class DeathViewTests
 {
@@ -37,7 +38,9 @@ public class DeathViewTests
         var body = director.target!.GetComponentInParent<Ragdoll>()!;
         var cam = director.GetComponent<Camera>()!;
         var rs = RenderSystem.Current;
-        bool Scenery(Renderer r)
+        // What hides the body (glass does not: the view may look through it) and what the camera may not touch.
+        bool Hides(Renderer r) => Solid(r) && r.sharedMaterial is not { transparent: true };
+        bool Solid(Renderer r)
         {
             if (r.transform.IsChildOf(body.transform)) return false;
             var m = r.sharedMaterial;
@@ -53,10 +56,10 @@ public class DeathViewTests
             world.rt.Step(1 / 30f);
             var centre = Centre(body);
             var eye = cam.transform.position;
-            Assert.False(rs.Linecast(centre, eye, out var hit, Scenery),
+            Assert.False(rs.Linecast(centre, eye, out var hit, Hides),
                 $"level {number} {w}x{h}, {t:0.0} s into the orbit: {hit.renderer?.name} between the body and the camera at {eye}");
             foreach (var dir in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
-                Assert.False(rs.Raycast(new Ray(eye, dir), 0.12f, out hit, Scenery), $"level {number} {w}x{h}: the camera at {eye} touches {hit.renderer?.name}");
+                Assert.False(rs.Raycast(new Ray(eye, dir), 0.12f, out hit, Solid), $"level {number} {w}x{h}: the camera at {eye} touches {hit.renderer?.name}");
             if (verdictAt < 0f && ui.endObject!.activeSelf) verdictAt = t;
             if (!verdictChecked && verdictAt >= 0f && t > verdictAt + 1.5f)
             {

@@ -59,3 +59,30 @@ public class AnalyticsTests
         }, w.analyticsSdk.events);
     }
 }
+
+public class LocalAnalyticsFailureTests
+{
+    [Fact]
+    public void A_data_folder_that_cannot_take_the_lines_is_said_once_until_a_line_gets_through()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "grimguess-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var blocker = Path.Combine(dir, "data");
+        File.WriteAllText(blocker, "a file where the folder should be");
+        using var log = Log.StartCapture();
+        try
+        {
+            var sdk = new LocalAnalytics(Path.Combine(blocker, LocalAnalytics.FileName));
+            sdk.SetAnalyticsCollectionEnabled(true);
+            for (int i = 0; i < 5; i++) sdk.LogEvent("Level_Play", "level", "LEVEL " + i);
+            Assert.Single(log.Entries, e => e.level == LogLevel.Warning && e.line.Contains("Analytics line not written"));
+
+            File.Delete(blocker);
+            Directory.CreateDirectory(blocker);
+            sdk.LogEvent("Level_Win", "level", "LEVEL 5");
+            Assert.Contains(log.Entries, e => e.level == LogLevel.Info && e.line.Contains("again"));
+            Assert.Contains("LEVEL 5", File.ReadAllText(Path.Combine(blocker, LocalAnalytics.FileName)));
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+}

@@ -11,6 +11,13 @@ public sealed class SettingsStoreTests : IDisposable
 
     private SettingsStore Open() => new(SettingsPath);
 
+    /// <summary>Saves and waits until the write is on disk (the test then reads the files itself).</summary>
+    private static void SaveNow(SettingsStore s)
+    {
+        Assert.True(s.Save());
+        Assert.True(s.Flush());
+    }
+
     /// <summary>A saved file holding a few values, and no backup yet.</summary>
     private void WriteGoodFile()
     {
@@ -19,7 +26,7 @@ public sealed class SettingsStoreTests : IDisposable
         s.SetInt("level", 7);
         s.SetString("skin", "Pirate");
         s.SetString("nick", "Zoë \"the\" <brave>\nsecond line");
-        Assert.True(s.Save());
+        SaveNow(s);
     }
 
     private static void AssertGoodValues(SettingsStore s)
@@ -43,7 +50,7 @@ public sealed class SettingsStoreTests : IDisposable
         s.SetInt("max", int.MaxValue);
         s.SetString("empty", "");
         s.SetString("", "empty key");
-        Assert.True(s.Save());
+        SaveNow(s);
         WriteGoodFile();
 
         var again = Open();
@@ -151,7 +158,7 @@ public sealed class SettingsStoreTests : IDisposable
         WriteGoodFile();
         var s = Open();
         s.SetInt("coins", 5);
-        Assert.True(s.Save());
+        SaveNow(s);
 
         Assert.Equal(new[] { "settings.json", "settings.json.bak" }, folder.Files());
         Assert.Equal(5, Open().GetInt("coins"));
@@ -168,7 +175,7 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.True(s.Save()); // a fresh instance, nothing changed
         Assert.True(s.Save());
         s.SetInt("coins", 120); // same value as stored: not a change
-        Assert.True(s.Save());
+        SaveNow(s);
 
         Assert.Equal(bytes, File.ReadAllBytes(SettingsPath));
         Assert.False(File.Exists(SettingsPath + ".bak")); // a rewrite would have rotated the backup
@@ -183,7 +190,7 @@ public sealed class SettingsStoreTests : IDisposable
         s.DeleteAll();
         Assert.False(s.HasKey("coins"));
         Assert.True(s.HasUnsavedChanges);
-        Assert.True(s.Save());
+        SaveNow(s);
 
         var again = Open();
         Assert.False(again.HasKey("coins"));
@@ -198,7 +205,7 @@ public sealed class SettingsStoreTests : IDisposable
         var s = Open();
         s.DeleteKey("coins");
         s.DeleteKey("no such key");
-        Assert.True(s.Save());
+        SaveNow(s);
 
         var again = Open();
         Assert.False(again.HasKey("coins"));
@@ -206,48 +213,105 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(7, again.GetInt("level"));
     }
 
-    [Fact]
-    public void Save_failure_is_logged_and_reported_and_the_changes_wait_for_the_next_try()
+    /// <summary>Three ways a disk refuses a save: a plain file where the folder should be, a full disk (the temp
+    /// file leads to /dev/full, which answers every write with "no space left"), and a folder in the way of
+    /// the temp file. Each is put back before every save, so the failure lasts until it is cleared.</summary>
+    public static TheoryData<string> DiskFailures => new() { "no folder", "full disk", "temp file blocked" };
+
+    [Theory]
+    [MemberData(nameof(DiskFailures))]
+    public void A_failing_disk_is_logged_once_keeps_the_values_and_is_retried_on_the_next_save(string how)
     {
-        // A plain file where the folder should be makes every write fail.
+        if (how == "full disk" && !File.Exists("/dev/full")) return;   // Linux only
         var blocker = folder.File("blocker");
-        File.WriteAllText(blocker, "not a folder");
-        var s = new SettingsStore(Path.Combine(blocker, "settings.json"));
-        s.SetInt("coins", 3);
-
-        using (var log = Log.StartCapture())
+        var path = how == "no folder" ? Path.Combine(blocker, "settings.json") : SettingsPath;
+        var s = new SettingsStore(path);
+        void Break()
         {
-            Assert.False(s.Save());
-            Assert.Contains(log.Entries, e => e.level == LogLevel.Error && e.line.Contains("could not save"));
+            switch (how)
+            {
+                case "no folder": File.WriteAllText(blocker, "not a folder"); break;
+                case "full disk": if (!File.Exists(path + ".tmp")) File.CreateSymbolicLink(path + ".tmp", "/dev/full"); break;
+                default: Directory.CreateDirectory(path + ".tmp"); break;
+            }
         }
-        Assert.Equal(3, s.GetInt("coins"));
-        Assert.True(s.HasUnsavedChanges);
+        void Mend()
+        {
+            if (how == "no folder") File.Delete(blocker);
+            else if (how == "full disk") File.Delete(path + ".tmp");
+            else Directory.Delete(path + ".tmp");
+        }
 
-        File.Delete(blocker);
-        Assert.True(s.Save());
-        Assert.Equal(3, new SettingsStore(Path.Combine(blocker, "settings.json")).GetInt("coins"));
+        using var log = Log.StartCapture();
+        for (int i = 1; i <= 3; i++)
+        {
+            Break();
+            s.SetInt("coins", i);
+            s.Save();
+            Assert.False(s.Flush());
+            Assert.Equal(i, s.GetInt("coins"));
+            Assert.True(s.HasUnsavedChanges);
+            Assert.True(s.IsFailing);
+        }
+        var error = Assert.Single(log.Entries, e => e.level == LogLevel.Error).line;
+        Assert.Contains("could not save " + path, error);
+        if (how == "full disk") Assert.Contains("No space left on device", error);
+
+        Mend();
+        Break();
+        Mend();
+        Assert.False(s.Save());          // still known as failing: the retry is queued all the same
+        Assert.True(s.Flush());
+        Assert.False(s.IsFailing);
+        Assert.Contains(log.Entries, e => e.level == LogLevel.Info && e.line.Contains("saved " + path + " again after 3 failed writes"));
+        Assert.Equal(3, new SettingsStore(path).GetInt("coins"));
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    [Fact]
+    public void A_failed_write_is_retried_by_the_next_save_even_without_a_new_change()
+    {
+        var s = Open();
+        Directory.CreateDirectory(SettingsPath + ".tmp");
+        s.SetInt("coins", 9);
+        s.Save();
+        Assert.False(s.Flush());
+        Directory.Delete(SettingsPath + ".tmp");
+        s.Save();                        // nothing changed since the failed save
+        Assert.True(s.Flush());
+        Assert.Equal(9, Open().GetInt("coins"));
     }
 
     // ---- damaged files -------------------------------------------------------------------------------
 
+    /// <summary>Files that cannot be read as a whole.</summary>
     public static TheoryData<string> Damages => new()
     {
-        "garbage", "empty", "truncated", "array root", "float value", "bool value", "null value", "nested object", "too big",
+        "garbage", "random bytes", "empty", "byte order mark only", "truncated", "array root", "string root", "too deep", "huge file",
     };
 
     private static byte[] Damage(string how, byte[] good) => how switch
     {
         "garbage" => Encoding.UTF8.GetBytes("\0\0\0 not json at all"),
+        "random bytes" => RandomBytes(new Random(7), 3000),
         "empty" => [],
+        "byte order mark only" => [0xEF, 0xBB, 0xBF],
         "truncated" => good[..(good.Length / 2)],
         "array root" => Encoding.UTF8.GetBytes("[1, 2]"),
-        "float value" => Encoding.UTF8.GetBytes("{\"coins\": 1.5}"),
-        "bool value" => Encoding.UTF8.GetBytes("{\"coins\": true}"),
-        "null value" => Encoding.UTF8.GetBytes("{\"coins\": null}"),
-        "nested object" => Encoding.UTF8.GetBytes("{\"coins\": {\"a\": 1}}"),
-        "too big" => Encoding.UTF8.GetBytes("{\"coins\": 4294967296}"),
+        "string root" => Encoding.UTF8.GetBytes("\"coins\""),
+        "too deep" => Encoding.UTF8.GetBytes("{\"coins\": " + new string('[', 200) + new string(']', 200) + "}"),
+        // Past the size a settings file can have: not even read. Valid JSON, so only the size can refuse it.
+        "huge file" => Encoding.UTF8.GetBytes("{\"coins\": \"" + new string('x', SettingsStore.MaxFileBytes) + "\"}"),
         _ => throw new ArgumentException(how),
     };
+
+    private static byte[] RandomBytes(Random r, int n)
+    {
+        var b = new byte[n];
+        r.NextBytes(b);
+        b[0] = 0x7B;   // '{': starts like a settings file, then goes wrong
+        return b;
+    }
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -272,9 +336,93 @@ public sealed class SettingsStoreTests : IDisposable
 
         // Saving afresh must leave the damaged copy exactly as it was found.
         s.SetInt("coins", 1);
-        Assert.True(s.Save());
+        SaveNow(s);
         Assert.Equal(damaged, File.ReadAllBytes(folder.File(Assert.Single(CorruptFiles()))));
         Assert.Equal(1, Open().GetInt("coins"));
+    }
+
+    /// <summary>A file whose entries are partly bad: a wrong type, a number outside the int range, a key given
+    /// twice. The good entries around them are the player's progress and must survive.</summary>
+    public static TheoryData<string, string, string> PartlyDamaged => new()
+    {
+        // bad entry (put between two good ones)  | the log names   | what "coins" is afterwards ("" = absent)
+        { "\"coins\": 1.5", "\"coins\" holds 1.5", "" },
+        { "\"coins\": true", "\"coins\" holds true", "" },
+        { "\"coins\": null", "\"coins\" holds null", "" },
+        { "\"coins\": {\"a\": 1}", "\"coins\" holds {", "" },
+        { "\"coins\": [1, 2]", "\"coins\" holds [1", "" },
+        { "\"coins\": 4294967296", "\"coins\" holds 4294967296", "" },
+        { "\"coins\": -99999999999", "\"coins\" holds -99999999999", "" },
+        { "\"coins\": 1e400", "\"coins\" holds 1e400", "" },
+        { "\"coins\": 5, \"coins\": 6", "\"coins\" is given 2 times", "6" },
+        { "\"coins\": 5, \"coins\": \"x\"", "\"coins\" is given 2 times", "x" },
+        { "\"coins\": 5, \"coins\": 2.5", "\"coins\" is given 2 times", "5" },   // a bad later value does not take the good one away
+    };
+
+    [Theory]
+    [MemberData(nameof(PartlyDamaged))]
+    public void A_partly_damaged_file_keeps_its_good_values_and_a_copy_as_found(string bad, string named, string coinsAfter)
+    {
+        var text = "{\"level\": 7, " + bad + ", \"skin\": \"Pirate\", \"debt\": -5}";
+        File.WriteAllText(SettingsPath, text);
+
+        SettingsStore s;
+        using (var log = Log.StartCapture())
+        {
+            s = Open();
+            var warning = Assert.Single(log.Entries, e => e.level == LogLevel.Warning).line;
+            Assert.Contains(SettingsPath + " is partly damaged", warning);
+            Assert.Contains(named, warning);
+            Assert.Contains(folder.File(Assert.Single(CorruptFiles())), warning);
+        }
+        Assert.Equal(7, s.GetInt("level"));
+        Assert.Equal("Pirate", s.GetString("skin"));
+        Assert.Equal(-5, s.GetInt("debt"));   // negative numbers are good ints
+        string coins = !s.HasKey("coins") ? "" : s.GetString("coins", s.GetInt("coins").ToString());
+        Assert.Equal(coinsAfter, coins);
+        Assert.True(s.HasUnsavedChanges);     // the next save writes a clean file
+
+        SaveNow(s);
+        Assert.Equal(text, File.ReadAllText(folder.File(Assert.Single(CorruptFiles()))));
+        using (var log = Log.StartCapture())
+        {
+            var again = Open();
+            Assert.Empty(log.Entries);        // clean now
+            Assert.Equal(7, again.GetInt("level"));
+            Assert.Equal(-5, again.GetInt("debt"));
+        }
+    }
+
+    [Fact]
+    public void A_folder_where_the_file_should_be_is_left_alone_and_never_written_over()
+    {
+        Directory.CreateDirectory(SettingsPath);
+        File.WriteAllText(Path.Combine(SettingsPath, "inside.txt"), "the player's own");
+
+        using var log = Log.StartCapture();
+        var s = Open();
+        s.SetInt("coins", 3);
+        Assert.False(s.Save());
+        Assert.False(s.Flush());
+        s.SetInt("coins", 4);
+        s.Save();
+
+        Assert.Equal(4, s.GetInt("coins"));
+        Assert.Equal("the player's own", File.ReadAllText(Path.Combine(SettingsPath, "inside.txt")));
+        Assert.Contains(log.Entries, e => e.level == LogLevel.Warning && e.line.Contains("is a folder, not a settings file"));
+        Assert.Single(log.Entries, e => e.line.Contains("not saving to " + SettingsPath));
+    }
+
+    [Fact]
+    public void A_text_that_is_not_valid_unicode_is_saved_with_a_replacement_character_instead_of_failing_every_save()
+    {
+        var s = Open();
+        s.SetString("name", "Zo\uD800e");    // a lone surrogate: not encodable as UTF-8
+        s.SetInt("coins", 4);
+        SaveNow(s);
+        var again = Open();
+        Assert.Equal("Zo\uFFFDe", again.GetString("name"));
+        Assert.Equal(4, again.GetInt("coins"));
     }
 
     [Fact]
@@ -283,7 +431,7 @@ public sealed class SettingsStoreTests : IDisposable
         WriteGoodFile();
         var s = Open();
         s.SetInt("coins", 500);
-        Assert.True(s.Save()); // the good file becomes the backup
+        SaveNow(s); // the good file becomes the backup
         File.WriteAllText(SettingsPath, "{\"coins\": 500, \"sk");
 
         SettingsStore recovered;
@@ -297,7 +445,7 @@ public sealed class SettingsStoreTests : IDisposable
         }
         AssertGoodValues(recovered);
 
-        Assert.True(recovered.Save()); // puts settings.json back even without a change
+        SaveNow(recovered); // puts settings.json back even without a change
         AssertGoodValues(Open());
         Assert.Equal("{\"coins\": 500, \"sk", File.ReadAllText(folder.File(Assert.Single(CorruptFiles()))));
     }

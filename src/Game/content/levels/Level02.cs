@@ -8,14 +8,14 @@ public sealed class Level02 : LevelDefinition
     public override int answer => 2;
     public override float timeAction => 2.5f;
     public override float timeSlowMotion => 0.4f;
-    public override StageTheme? theme => StageTheme.Castle;
+    public override StageTheme? theme => StageTheme.Meadow;
     
-    public override CameraSetup camera { get; } = new() { focus = new(0.5f, 1.4f, 1f), halfWidth = 3.55f };
+    public override CameraSetup camera { get; } = new() { focus = new(0.55f, 1.4f, 1f), halfWidth = 3.3f };
 
     public override void Build(LevelContext ctx)
     {
-        LevelKit.Blue(ctx, TypeWeapon.Bow, -2.6f, s => { s.delayAction = 0.9f; s.bowForce = 5f; s.bowPitch = 4f; });
-        LevelKit.Red(ctx, TypeWeapon.Pistol, 1.9f, s => { s.yaw = 90f; s.delayAction = 0.5f; });
-        ctx.Key(Props.Mirror(new Vector3(3.5f, 1.05f, 1f), new Vector3(-1f, 0f, 0f), parent: ctx.root).root);
+        LevelKit.Blue(ctx, TypeWeapon.Bow, -2.2f, s => { s.delayAction = 0.9f; s.bowForce = 5f; s.bowPitch = 4f; });
+        LevelKit.Red(ctx, TypeWeapon.Pistol, 1.6f, s => { s.yaw = 90f; s.delayAction = 0.5f; });
+        ctx.Key(Props.Mirror(new Vector3(3.2f, 1.05f, 1f), new Vector3(-1f, 0f, 0f), parent: ctx.root).root);
     }
 }

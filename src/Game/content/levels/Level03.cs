@@ -8,16 +8,16 @@ public sealed class Level03 : LevelDefinition
     public override int answer => 2;
     public override float timeAction => 3f;
     public override float timeSlowMotion => 0.5f;
-    public override StageTheme? theme => StageTheme.Desert;
+    public override StageTheme? theme => StageTheme.Meadow;
     
-    public override CameraSetup camera { get; } = new() { focus = new(0f, 1.9f, 1f), halfWidth = 3.1f, halfHeight = 2.8f };
+    public override CameraSetup camera { get; } = new() { focus = new(0.1f, 2.0f, 1f), halfWidth = 3.3f, halfHeight = 3.2f };
 
     public override void Build(LevelContext ctx)
     {
         LevelKit.Blue(ctx, TypeWeapon.Rifle, -2.4f, s => s.delayAction = 0.5f);
-        LevelKit.Red(ctx, TypeWeapon.Bomb, 2.2f, s => s.bombMass = 6f);
+        LevelKit.Red(ctx, TypeWeapon.Bomb, 2.2f, s => s.bombMass = 4f);
         // The boulder hangs over Red; its rope runs over pulleys and down across the line of fire.
-        ctx.Key(Traps.StoneOnRope(new Vector3(2.2f, 3.1f, 1f), ropeLength: 1.2f, hold: StoneHold.SpringJoint,
+        ctx.Key(Traps.StoneOnRope(new Vector3(2.6f, 2.85f, 1f), ropeLength: 0.7f, hold: StoneHold.SpringJoint,
             ropeThrough: new Vector3(0.4f, 1.1f, 1f), parent: ctx.root).root);
     }
 }

@@ -27,21 +27,8 @@ public sealed class Level08 : LevelDefinition
 
         var blue = CharacterFactory.Create(new CharacterSetup { player = 1, weapon = TypeWeapon.Pistol, position = new Vector3(-Start, 0f, 1f), yaw = 270f }, rig);
         var red = CharacterFactory.Create(new CharacterSetup { player = 2, weapon = TypeWeapon.Pistol, position = new Vector3(Start, 0f, 1f), yaw = 90f }, rig);
-        var gunBlue = blue.listWeapon[(int)TypeWeapon.Pistol].GetComponent<Gun>()!;
-        var gunRed = red.listWeapon[(int)TypeWeapon.Pistol].GetComponent<Gun>()!;
-        gunBlue.SetAngleY(90f);    // where each will face when it fires
-        gunRed.SetAngleY(270f);
-        GameSounds.Source(gunBlue.gameObject, SoundNames.ReloadClick);
-        GameSounds.Source(gunRed.gameObject, SoundNames.ReloadClick);
-
-        var script = rigGo.AddComponent<AnimationScript>();
-        script.gun_1 = gunBlue;
-        script.gun_2 = gunRed;
-        script.soundDead_1 = GameSounds.Source(rigGo, SoundNames.DeathCries[0], 0.8f);
-        script.soundDead_2 = GameSounds.Source(rigGo, SoundNames.DeathCries[1], 0.8f);
-        var cues = rigGo.AddComponent<DuelCues>();
-        cues.blue = blue;
-        cues.red = red;
+        // Each fires along where it will face by then: Blue turns to +x, Red to -x.
+        var script = LevelKit.RigScript(rigGo, blue, red, blueYaw: 90f, redYaw: 270f);
 
         var animator = rigGo.AddComponent<Animator>();
         animator.controller = Controller(0f, 0f);

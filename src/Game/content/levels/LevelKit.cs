@@ -1,7 +1,8 @@
 namespace GrimGuess.Game;
 
 /// <summary>Short forms for level files: a character of either side in one line (also a key of the level:
-/// its place along X, and for a gun or bow the delay before it fires), a cue that starts a prop level.</summary>
+/// its place along X, and for a gun or bow the delay before it fires), a cue that starts a prop level, the
+/// script of an animated rig.</summary>
 public static class LevelKit
 {
     public static CharacterControl Blue(LevelContext ctx, TypeWeapon weapon, float x, Action<CharacterSetup>? tune = null)
@@ -40,6 +41,33 @@ public static class LevelKit
         cue.delay = delay;
         ctx.KeyDelay(name, d => cue.delay = MathF.Max(0f, cue.delay + d));
         return cue;
+    }
+
+    /// <summary>
+    /// Animated-rig levels: the script on <paramref name="rig"/> for two factory-made characters it carries —
+    /// each one's held gun as gun_1 / gun_2, set to fire along the yaw it will face when it fires
+    /// (<paramref name="blueYaw"/>, <paramref name="redYaw"/>), a reload click on each gun, a death voice
+    /// for each, and <see cref="DuelCues"/> so the rig's clips can cue the characters' own walk, halt and aim.
+    /// </summary>
+    public static AnimationScript RigScript(GameObject rig, CharacterControl blue, CharacterControl red, float blueYaw = 90f, float redYaw = 270f)
+    {
+        Gun GunOf(CharacterControl c, float yaw)
+        {
+            var gun = c.listWeapon[(int)c.typeWeapon].GetComponent<Gun>()
+                ?? throw new ArgumentException($"{c.name} holds no gun for the rig to fire.", nameof(blue));
+            gun.SetAngleY(yaw);
+            GameSounds.Source(gun.gameObject, SoundNames.ReloadClick);
+            return gun;
+        }
+        var script = rig.AddComponent<AnimationScript>();
+        script.gun_1 = GunOf(blue, blueYaw);
+        script.gun_2 = GunOf(red, redYaw);
+        script.soundDead_1 = GameSounds.Source(rig, SoundNames.DeathCries[0], 0.8f);
+        script.soundDead_2 = GameSounds.Source(rig, SoundNames.DeathCries[1], 0.8f);
+        var cues = rig.AddComponent<DuelCues>();
+        cues.blue = blue;
+        cues.red = red;
+        return script;
     }
 
     /// <summary>A marker on the flight plane that shows where a steered shot goes (a glowing ring).</summary>

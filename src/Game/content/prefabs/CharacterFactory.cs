@@ -16,7 +16,11 @@ namespace GrimGuess.Game;
 ///     Head/Hats/NoHat                                 one object per hat
 ///   Skins/Classic                                     one object per skin; its parts live on the bones
 ///   Ragdoll (inactive)                                the same skeleton and looks as bodies and joints
+/// Blue Pet (beside the character, not under it)       one object per pet; floats after its owner
 /// </code>
+/// The character and its ragdoll wear the equipped skin and hat of their side (<see cref="LoadCurrentFace"/>,
+/// <see cref="LoadCurrentHat"/>), the pet holder its pet (<see cref="LoadCurrentPet"/>). <see cref="CreateModel"/>
+/// makes the same figure for show (menus, the shop, icons) from the same looks, without body or ragdoll.
 /// Everything is plain Platform content; nothing here runs per frame.
 /// </summary>
 public static class CharacterFactory
@@ -102,9 +106,100 @@ public static class CharacterFactory
         look.linked = ragdollLook;
         look.Wear(setup.skin, setup.hat);
         ragdoll.currentSkin = ragdollLook.skinHolder!.Find(ragdollLook.skin)?.gameObject;
+        Dress(go, setup.player, skins, hats);
+        Dress(ragdoll.gameObject, setup.player, ragdollLook.skinHolder, ragdollLook.hatHolder!);
+        BuildPet(control, setup, parent);
         ragdoll.gameObject.SetActive(false);
         go.SetActive(true);
         return control;
+    }
+
+    /// <summary>The equipped skin and hat of the side, put on when the model wakes (the authored ones
+    /// show until then, and wherever no progress is loaded).</summary>
+    private static void Dress(GameObject model, int player, Transform skins, Transform hats)
+    {
+        var face = model.AddComponent<LoadCurrentFace>();
+        face.id = player;
+        face.listFace = Wardrobe.Children(skins);
+        face.currentFace = Wardrobe.Shown(skins);
+        var hat = model.AddComponent<LoadCurrentHat>();
+        hat.id = player;
+        hat.listHat = Wardrobe.Children(hats);
+        hat.currentHat = Wardrobe.Shown(hats);
+    }
+
+    /// <summary>The pet holder beside the character: a sibling, so it stays when the character's object
+    /// gives way to the ragdoll, and follows the body then.</summary>
+    private static void BuildPet(CharacterControl owner, CharacterSetup setup, Transform? parent)
+    {
+        var holder = CharacterLooks.BuildPets(parent!, setup.Tag + " Pet");
+        holder.gameObject.SetActive(false);
+        var pet = holder.gameObject.AddComponent<LoadCurrentPet>();
+        pet.id = setup.player;
+        pet.listPet = Wardrobe.Children(holder);
+        pet.currentPet = Wardrobe.Shown(holder);
+        var follow = holder.gameObject.AddComponent<PetFollower>();
+        follow.character = owner;
+        follow.owner = owner.transform;
+        holder.position = PetFollower.Beside(owner.transform, setup.Position);
+        holder.gameObject.SetActive(true);
+    }
+
+    // ---- figures for show -----------------------------------------------------------------------------
+
+    /// <summary>A character for show: skeleton, animator, every skin, hat and pet (named as the items,
+    /// the defaults shown) and the weapon looks in the hand, without body, collider, ragdoll or sounds.</summary>
+    public sealed class Model
+    {
+        public GameObject root = null!;
+        public Animator animator = null!;
+        public Transform[] bones = [];
+        public Transform skins = null!, hats = null!, pets = null!;
+        /// <summary>Weapon looks by weapon value (0 pistol … 4 bomb), all hidden.</summary>
+        public List<GameObject> weapons = new();
+
+        /// <summary>Holds weapon <paramref name="w"/> in its idle pose.</summary>
+        public void Hold(TypeWeapon w)
+        {
+            for (int i = 0; i < weapons.Count; i++) weapons[i].SetActive(i == (int)w);
+            animator.SetInteger("TypeWeapon", (int)w);
+            animator.SetTrigger("Idle");
+        }
+    }
+
+    /// <summary>The pet's place beside a figure for show, in the figure's own space: to its outer side (the
+    /// figures face the viewer), at shoulder height, a little behind.</summary>
+    public static readonly Vector3 ShowPetOffset = new(0.62f, 1.45f, -0.2f);
+
+    /// <summary>Built inactive: add what drives it (<see cref="PlayerMenu"/>, <see cref="PreviewModel"/>), then activate it.</summary>
+    public static Model CreateModel(int player, Transform? parent = null, string? name = null, bool withPet = true)
+    {
+        if (player is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(player), player, "player is 1 (Blue) or 2 (Red)");
+        var team = Team(player);
+        var go = new GameObject(name ?? (player == 1 ? "Blue" : "Red"));
+        go.SetActive(false);
+        if (parent != null) go.transform.SetParent(parent, false);
+        var m = new Model { root = go };
+        m.animator = go.AddComponent<Animator>();
+        m.animator.controller = CharacterAnimations.Controller;
+        m.bones = Build(go.transform);
+        (m.skins, m.hats) = CharacterLooks.Build(go.transform, m.bones, team);
+        var grip = Node(m.bones[(int)Bone.Hand_R], GripName, GripPosition);
+        grip.localRotation = GripRotation;
+        for (int w = 0; w < 5; w++)
+        {
+            var look = WeaponFactory.Visual((TypeWeapon)w, grip, team);
+            // Named as the clips address the held weapon (the bow's nock is animated while aiming).
+            look.name = ((TypeWeapon)w).ToString();
+            if (w == (int)TypeWeapon.Bow) Node(look.transform, "Nock", Pose.NockRest);
+            m.weapons.Add(look);
+        }
+        m.pets = CharacterLooks.BuildPets(go.transform);
+        // Figures for show face the viewer side by side, Blue on the left: each pet on its figure's outer side.
+        m.pets.localPosition = new Vector3(player == 1 ? ShowPetOffset.X : -ShowPetOffset.X, ShowPetOffset.Y, ShowPetOffset.Z);
+        m.pets.gameObject.AddComponent<PetFollower>();
+        m.pets.gameObject.SetActive(withPet);
+        return m;
     }
 
     // ---- the ragdoll ------------------------------------------------------------------------------------
@@ -172,6 +267,9 @@ public static class CharacterFactory
 
         Rigidbody B(Bone b) => rbs[(int)b]!;
         setup.torso = B(Bone.Chest);
+        setup.pelvis = B(Bone.Hips);
+        setup.skull = B(Bone.Head);
+        setup.shins = [B(Bone.LowerLeg_L), B(Bone.LowerLeg_R)];
         setup.chestJoint = Joint(bones[(int)Bone.Chest], B(Bone.Hips), Vector3.UnitY, Vector3.UnitX, 25f, 35f, 25f);
         Joint(bones[(int)Bone.Head], B(Bone.Chest), Vector3.UnitY, Vector3.UnitX, 40f, 38f, 38f);
         // The hips carry a joint too, so that an arrow sticks in them as in any other bone (an arrow

@@ -241,7 +241,9 @@ public static partial class Stage
             Put(near, UCone, new Vector3(tx, 5.9f, wz - 0.2f), new Vector3(2.5f, 1.9f, 2.5f), s < 0 ? Hex("#4B7BE5") : Hex("#E5574B"), 0f, 0.3f);
             Put(near, UBox, new Vector3(tx, 2.8f, wz - 1.21f), new Vector3(0.3f, 0.6f, 0.05f), ContentKit.Ink, 0f, 0.2f);
             var team = s < 0 ? Palette.TeamBlue : Palette.TeamRed;
-            Banner(near, new Vector3(s * 3.2f, wh - 0.2f, wz - 0.48f), team);
+            // Out towards the towers, so that a character standing high in the action is not seen against
+            // a banner of his own colour.
+            Banner(near, new Vector3(s * 5.0f, wh - 0.2f, wz - 0.48f), team);
             Torch(near, new Vector3(s * 1.5f, 1.9f, wz - 0.5f));
         }
         // Barrels and crates at the sides, pebbles in front.

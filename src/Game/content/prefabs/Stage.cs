@@ -5,7 +5,7 @@ using GrimGuess.Platform.Rendering;
 namespace GrimGuess.Game;
 
 /// <summary>The look of a level's diorama.</summary>
-public enum StageTheme { Meadow, Desert, Castle, Harbour, NightCarnival, Snow }
+public enum StageTheme { Meadow, Desert, Castle, Harbour, NightCarnival, Snow, Volcano, MoonBase }
 
 /// <summary>
 /// Sky, light and ambient of a stage, for the level's camera, key light and <see cref="RenderSettings"/>
@@ -109,6 +109,8 @@ public static partial class Stage
                 Snow(near, far, rng);
                 if (weather) fx = Snowfall(rt);
                 break;
+            case StageTheme.Volcano: Volcano(rt, near, far, rng); break;
+            case StageTheme.MoonBase: MoonBase(rt, near, far, rng); break;
         }
         near.Build(rt, "Dressing");
         foreach (var r in far.Build(rt, "Backdrop")) r.receiveShadows = false;
@@ -146,6 +148,8 @@ public static partial class Stage
             sunColor = Hex("#FFF3E2"), sunIntensity = 0.62f, shadowStrength = 0.6f, floorColor = Hex("#EEF4FF"),
             rimColor = Hex("#E3F1FF"), rimStrength = 0.3f,
         },
+        StageTheme.Volcano => VolcanoLook,
+        StageTheme.MoonBase => MoonLook,
         _ => new StageLook
         {
             skyTop = Hex("#58B4F4"), skyBottom = Hex("#D8F2FF"), ambientSky = Hex("#7E9CC8"), ambientGround = Hex("#87906A"),
@@ -166,6 +170,8 @@ public static partial class Stage
             StageTheme.Harbour => (Hex("#8F5A2C"), Hex("#3FB0D6")),
             StageTheme.NightCarnival => (Hex("#7C5A9E"), Hex("#5C6FB0")),
             StageTheme.Snow => (Hex("#BFD8F2"), Hex("#E4EEFA")),
+            StageTheme.Volcano => VolcanoFloorColours,
+            StageTheme.MoonBase => MoonFloorColours,
             _ => (Hex("#A9774A"), Hex("#7CC26C")),
         };
         var slab = ContentKit.Part(rt, "Floor Slab", ContentKit.Cached("stage slab", () => MeshFactory.RoundedBox(new Vector3(w, thick, d), 0.14f, 4)),
@@ -232,6 +238,8 @@ public static partial class Stage
                     float n = PropKit.Noise2(u, v, 3, 2) * 0.65f + PropKit.Noise2(u, v, 6, 4) * 0.35f;
                     return Color.Lerp(Hex("#F7FAFF"), Hex("#DFE9F8"), n);
                 }),
+                StageTheme.Volcano => PropKit.Paint(64, 64, "Basalt", VolcanoFloor),
+                StageTheme.MoonBase => PropKit.Paint(64, 64, "Regolith", MoonFloor),
                 _ => PropKit.Paint(64, 64, "Lawn", (u, v) =>
                 {
                     // Mown stripes, soft-edged, with gentle patches: details no finer than a texel or two,

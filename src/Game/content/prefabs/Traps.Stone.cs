@@ -60,6 +60,7 @@ public static partial class Traps
     public const float RopeHitRadius = 0.09f;
 
     private const float RopeRadius = 0.035f;
+    private const float SpringCoilHeight = 0.26f;
     private const float FrameDepth = 0.42f;
 
     /// <summary>
@@ -89,6 +90,10 @@ public static partial class Traps
         var rb = rockMesh.bounds;
         float sy = stonePosition.Y;
         float top = sy + rb.max.Y * 0.92f;       // where the rope meets the rock
+        // A stone on a spring joint shows a coil spring between rock and rope, so that it reads apart from one
+        // on a plain knot (which frays before it lets go); the rope starts at the coil's top.
+        bool spring = hold == StoneHold.SpringJoint;
+        float ropeFoot = spring ? top + SpringCoilHeight : top;
         float harmRadius = radius * 1.05f;
         // The rope's hit capsule starts a little above the stone's harm (so the stone never cuts its own
         // rope) and needs some length above that.
@@ -123,7 +128,7 @@ public static partial class Traps
         // The stone-side rope, visual and hit capsule.
         var stoneSide = ContentKit.Node(swing, "Rope Stone Side");
         GameObject? ropeRun = null;
-        RopePiece(stoneSide, "Rope Look", [new Vector3(0f, top - hookY, 0f), Vector3.Zero]);
+        RopePiece(stoneSide, "Rope Look", [new Vector3(0f, ropeFoot - hookY, 0f), Vector3.Zero]);
         var ropes = new List<Rope>();
         var colliders = new List<Collider>();
         ropes.Add(RopeHit(swing, "Rope Hit", new Vector3(0f, hitBottom - hookY, 0f), new Vector3(0f, -0.02f, 0f), colliders));
@@ -171,6 +176,9 @@ public static partial class Traps
         ContentKit.Part(look, "Rock", rockMesh, ContentKit.Mat(Color.FromHex("#A3A9BC"), 0.12f));
         ContentKit.Part(look, "Ring", ContentKit.Cached("stone ring", () => MeshFactory.Torus(0.075f, 0.022f, 16, 8)),
             ContentKit.Mat(ContentKit.MetalDark, 0.6f), new Vector3(0f, top - sy + 0.02f, 0f), new Vector3(90f, 0f, 0f));
+        if (spring)
+            ContentKit.Part(look, "Spring", ContentKit.Cached("stone spring", () => Coil(0.095f, SpringCoilHeight + 0.03f, 5f, 0.024f)),
+                ContentKit.Mat(ContentKit.Metal, 0.8f), new Vector3(0f, top - sy, 0f));
 
         var body = stoneGo.AddComponent<Rigidbody>();
         body.mass = mass;
@@ -206,7 +214,7 @@ public static partial class Traps
         stone.audioSource = drop;
 
         // A frayed end that falls with the stone.
-        var tail = ContentKit.Node(look, "Rope Tail", new Vector3(0f, top - sy, 0f)).gameObject;
+        var tail = ContentKit.Node(look, "Rope Tail", new Vector3(0f, ropeFoot - sy, 0f)).gameObject;
         Stub(tail.transform, Vector3.Zero, pulley ? 0.5f : 0.28f, down: false, named: "Tail");
         tail.SetActive(false);
 

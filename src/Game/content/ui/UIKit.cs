@@ -97,6 +97,29 @@ public static class UIKit
         return t;
     }
 
+    /// <summary>A burst of <paramref name="count"/> coins (inactive until it starts) that fly from
+    /// <paramref name="from"/> to <paramref name="to"/>, both positions on <paramref name="parent"/>.</summary>
+    public static EffectDiamond CoinBurst(Transform parent, Vector2 from, Vector2 to, int count)
+    {
+        var coins = Rect(parent, "Coins", Center, from, new Vector2(10, 10));
+        var effect = coins.gameObject.AddComponent<EffectDiamond>();
+        var list = new GameObject[count];
+        for (int i = 0; i < list.Length; i++)
+        {
+            var c = Icon(coins, "FlyCoin" + i, GameSprites.Coin, Center, Vector2.Zero, 84);
+            var fly = c.gameObject.AddComponent<DiamondFly>();
+            fly.rTransform = c.rectTransform;
+            fly.des = new Vector3(to - from, 0f);   // landing, seen from the burst
+            fly.amountPos = 120f;
+            fly.timeStart = 0.8f;
+            fly.pointOriginY = 0f;
+            c.gameObject.SetActive(false);
+            list[i] = c.gameObject;
+        }
+        effect.arrayDiamond = list;
+        return effect;
+    }
+
     /// <summary>A big rounded button with a label (and an optional icon on its left).</summary>
     public static Button Button(Transform parent, string name, string text, Vector2 pos, Vector2 size, Color color,
         Sprite? icon = null, float fontSize = 64f)
