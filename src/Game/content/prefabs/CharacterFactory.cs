@@ -267,6 +267,7 @@ public static class CharacterFactory
 
         Rigidbody B(Bone b) => rbs[(int)b]!;
         setup.torso = B(Bone.Chest);
+        WeaponEffects.DeathPop(go, B(Bone.Hips));
         setup.pelvis = B(Bone.Hips);
         setup.skull = B(Bone.Head);
         setup.shins = [B(Bone.LowerLeg_L), B(Bone.LowerLeg_R)];
