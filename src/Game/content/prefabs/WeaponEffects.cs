@@ -101,6 +101,8 @@ public static class WeaponEffects
         var root = Node(parent, "Impact");
         root.gameObject.AddComponent<EffectLifetime>().seconds = 1.4f;
         var fx = root.gameObject.AddComponent<ImpactFx>();
+        // Every burst waits for the hit to say which plays (the dust and chip presets play on their own).
+        static Emitter Wait(Emitter e) => e.With(ps => ps.playOnAwake = false);
         fx.always =
         [
             Emitters.Flash.With(ps => { ps.startSize = new(0.5f); ps.startLifetime = new(0.09f); }).Add(root, "Pop"),
@@ -113,25 +115,25 @@ public static class WeaponEffects
         fx.wood =
         [
             Emitters.Splinters(ContentKit.Wood).Add(root, "Splinters"),
-            Emitters.Dust(6, 0.45f, Color.FromHex("#D9B382")).With(ps => ps.spreadAngle = 55f).Add(root, "Wood Dust"),
+            Wait(Emitters.Dust(6, 0.45f, Color.FromHex("#D9B382"))).With(ps => ps.spreadAngle = 55f).Add(root, "Wood Dust"),
         ];
         fx.stone =
         [
-            Emitters.Chips(ContentKit.Stone).With(ps => { ps.burstCount = 10; ps.startSize = new(0.04f, 0.09f); ps.spreadAngle = 60f; }).Add(root, "Chips"),
-            Emitters.Dust(9, 0.55f, Color.FromHex("#D8D2C8")).With(ps => ps.spreadAngle = 60f).Add(root, "Stone Dust"),
+            Wait(Emitters.Chips(ContentKit.Stone)).With(ps => { ps.burstCount = 10; ps.startSize = new(0.04f, 0.09f); ps.spreadAngle = 60f; }).Add(root, "Chips"),
+            Wait(Emitters.Dust(9, 0.55f, Color.FromHex("#D8D2C8"))).With(ps => ps.spreadAngle = 60f).Add(root, "Stone Dust"),
             Emitters.Sparks.With(ps => { ps.burstCount = 8; ps.spreadAngle = 60f; }).Add(root, "Stone Sparks"),
         ];
         fx.glass =
         [
             Emitters.Glints.Add(root, "Glints"),
-            Emitters.Chips(Color.FromHex("#DFF4FF")).With(ps => { ps.burstCount = 12; ps.startSize = new(0.03f, 0.07f); ps.spreadAngle = 65f; }).Add(root, "Shards"),
+            Wait(Emitters.Chips(Color.FromHex("#DFF4FF"))).With(ps => { ps.burstCount = 12; ps.startSize = new(0.03f, 0.07f); ps.spreadAngle = 65f; }).Add(root, "Shards"),
         ];
         fx.body =
         [
             Emitters.Stars.Add(root, "Stars"),
             Emitters.Flash.With(ps => { ps.startSize = new(0.8f); ps.startLifetime = new(0.12f); }).Add(root, "Big Pop"),
         ];
-        fx.soft = [Emitters.Dust(10, 0.6f, Color.FromHex("#E2D6C0")).With(ps => ps.spreadAngle = 60f).Add(root, "Ground Dust")];
+        fx.soft = [Wait(Emitters.Dust(10, 0.6f, Color.FromHex("#E2D6C0"))).With(ps => ps.spreadAngle = 60f).Add(root, "Ground Dust")];
         fx.other = [Emitters.Sparks.With(ps => { ps.burstCount = 14; ps.spreadAngle = 70f; }).Add(root, "Sparks")];
         root.gameObject.SetActive(false);
         return root.gameObject;
@@ -263,6 +265,7 @@ public static class WeaponEffects
         // Debris: dark chunks and bits of the ground thrown up and out, tumbling down again.
         var debris = Emitters.Chips(Color.FromHex("#5B4A42")).With(ps =>
         {
+            ps.playOnAwake = false;
             ps.burstCount = 22;
             ps.shape = ParticleShape.Sphere;
             ps.shapeRadius = 0.2f;
