@@ -12,7 +12,7 @@ namespace GrimGuess.Game;
 public readonly record struct ScreenGuides(float topBarBottom, float pickBarTop, float pickBarLeft, float pickBarRight, ViewRect? card)
 {
     /// <summary>Margins kept at the window's edges.</summary>
-    public const float EdgeX = 0.05f, EdgeY = 0.04f;
+    public const float EdgeX = 0.07f, EdgeY = 0.04f;
 
     /// <summary>Without a level screen: the whole window, less its margins.</summary>
     public static readonly ScreenGuides None = new(1f - EdgeY, 0f, 0.5f, 0.5f, null);

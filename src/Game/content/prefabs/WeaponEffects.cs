@@ -161,10 +161,11 @@ public static class WeaponEffects
         var fx = sword.AddComponent<ParryFlash>();
         fx.clang = GameSounds.Source(sword, SoundNames.Ricochet, 1f);
         var flash = Node(sword.transform, "Parry Flash");
-        var star = Cached("fx/parryStar", () => MeshFactory.Extrude(MeshFactory.StarOutline(8, 0.22f, 0.07f), 0.02f));
+        var star = Cached("fx/parryStar", () => MeshFactory.Extrude(MeshFactory.StarOutline(8, 0.34f, 0.1f), 0.02f));
         fx.star = NoShadow(Part(flash, "Star", star, Mat(FlashCore, 0f, unlit: true)));
         var ringMat = new Material("Parry Ring") { color = Color.white, unlit = true, transparent = true };
-        fx.ring = NoShadow(Part(flash, "Ring", Cached("fx/parryRing", () => MeshFactory.Torus(0.3f, 0.025f, 32, 6)), ringMat));
+        // The ring stands across the view (the flash turns to face the lens).
+        fx.ring = NoShadow(Part(flash, "Ring", Cached("fx/parryRing", () => MeshFactory.Torus(0.34f, 0.03f, 32, 6)), ringMat, Vector3.Zero, new Vector3(90f, 0f, 0f)));
         fx.bursts =
         [
             Emitters.Sparks.With(ps => { ps.burstCount = 34; ps.startSpeed = new(3f, 8f); ps.startLifetime = new(0.2f, 0.5f); ps.useUnscaledTime = true; }).Add(flash, "Sparks"),
