@@ -64,7 +64,7 @@ internal sealed class DesktopApp
                 error.WriteLine($"GrimGuess.Desktop: there is no scene '{scene}' (scenes: {string.Join(", ", SceneManager.registeredNames.OrderBy(n => n, StringComparer.Ordinal))}). See --help.");
                 return CommandLine.ExitUsage;
             }
-            Application.urlOpener = OpenUrl;
+            Application.urlOpener = new SystemUrlOpener();
             // A level or the menu asked for by name still comes through the start sequence, which builds
             // the services its verdict and buttons need.
             scene = Boot.Route(scene);
@@ -207,7 +207,11 @@ internal sealed class DesktopApp
     {
         bool runInBackground = options.keepRunningUnfocused || Prefs.GetInt(RunInBackgroundKey) == 1;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
-        if (!options.noVsync) flags |= ConfigFlags.VSyncHint;
+        // The player's frame-rate cap and fullscreen setting hold from the first frame; --no-vsync and
+        // --fullscreen win over them.
+        bool vsync = !options.noVsync && GameSettings.FrameRateCap == 0;
+        QualitySettings.vSyncCount = vsync ? 1 : 0;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
         if (runInBackground) flags |= ConfigFlags.AlwaysRunWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
@@ -227,7 +231,7 @@ internal sealed class DesktopApp
             Raylib.SetWindowMinSize(180, 320);
             Raylib.SetExitKey(KeyboardKey.Null);   // Esc belongs to the game
             WindowIcon.Apply();
-            if (options.fullscreen) ToggleFullscreen();
+            if (options.fullscreen || GameSettings.FullScreen) ToggleFullscreen();
 
             renderer = new SceneRenderer();
             services = new DesktopServices(rt, options.mute, renderer.gpu);
@@ -263,6 +267,7 @@ internal sealed class DesktopApp
         var startup = new StartupClock(scene);
         bool paused = false;
         int targetFps = int.MinValue;
+        int vsyncApplied = QualitySettings.vSyncCount;
         int frame = 0;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
@@ -276,7 +281,8 @@ internal sealed class DesktopApp
                 renderW = rw; renderH = rh;
                 Screen.SetSize(renderW, renderH);
             }
-            Screen.SetFullScreen(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen());
+            if (Screen.TakeFullScreenRequest() is bool wantFull && wantFull != IsFullscreen()) ToggleFullscreen();
+            Screen.SetFullScreen(IsFullscreen());
             bool nowPaused = !runInBackground && !Raylib.IsWindowFocused();
             if (nowPaused != paused)
             {
@@ -291,7 +297,11 @@ internal sealed class DesktopApp
             CrashTest(frame + 1);
             if (!paused)
             {
-                if (input.Update(Input.state)) ToggleFullscreen();
+                if (input.Update(Input.state))
+                {
+                    ToggleFullscreen();
+                    GameSettings.RememberFullScreen(IsFullscreen());
+                }
                 if (!options.script.isEmpty)
                     options.script.Apply(frame + 1, Input.state, (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), (renderW, renderH));
                 foreach (var hook in services.inputHooks) hook.Update(Input.state);
@@ -300,7 +310,16 @@ internal sealed class DesktopApp
             }
             else if (resized) renderSystem.Gather();   // redraw the still frame at the new size
 
-            if (options.noVsync && Application.targetFrameRate != targetFps)
+            // The frame-rate cap: vsync on or off as the game asks (never on with --no-vsync), and the
+            // game's target frame rate either way (with vsync, the display's refresh is the lower bound).
+            int wantVsync = options.noVsync ? 0 : QualitySettings.vSyncCount;
+            if (wantVsync != vsyncApplied)
+            {
+                vsyncApplied = wantVsync;
+                if (wantVsync == 1) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                Log.Info(wantVsync == 1 ? "Vsync on" : "Vsync off");
+            }
+            if (Application.targetFrameRate != targetFps)
             {
                 targetFps = Application.targetFrameRate;
                 Raylib.SetTargetFPS(targetFps > 0 ? targetFps : 0);
@@ -369,6 +388,8 @@ internal sealed class DesktopApp
     /// <summary>Borderless fullscreen on the current monitor, or back to the window.</summary>
     private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
+    private static bool IsFullscreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
     /// <summary>Portrait, sized to the monitor's height with margins, centred.</summary>
     private static void FitToMonitor()
     {
@@ -379,12 +400,6 @@ internal sealed class DesktopApp
         var pos = Raylib.GetMonitorPosition(m);
         Raylib.SetWindowSize(w, h);
         Raylib.SetWindowPosition((int)pos.X + (mw - w) / 2, (int)pos.Y + (mh - h) / 2);
-    }
-
-    private static void OpenUrl(string url)
-    {
-        try { Process.Start(new ProcessStartInfo(url) { UseShellExecute = true }); }
-        catch (Exception e) { Log.Warning($"Could not open {url}: {e.Message}"); }
     }
 }
 

@@ -29,5 +29,6 @@ internal static class GameFiles
         if (Root == AppContext.BaseDirectory) return;
         Catalogue.folder = Path.Combine(Root, "content", "catalogue");
         AdConfig.filePath = Path.Combine(Root, "config", "ads.json");
+        StoreLink.filePath = Path.Combine(Root, "config", "store.json");
     }
 }

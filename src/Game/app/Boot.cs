@@ -24,11 +24,31 @@ public static class Boot
         return LoaderScene;
     }
 
-    public static void Register()
+    public static void Register() => Register(GameServices.ForGame);
+
+    /// <param name="services">Builds the game-wide services in "Splash", given the scene the start sequence
+    /// opens (the game's own back-ends unless a test brings fakes).</param>
+    public static void Register(Func<string, GameServices> services)
     {
         SceneManager.Register(LoaderScene, BuildLoader);
-        SceneManager.Register(SplashScene, BuildSplash);
-        SceneManager.Register(MenuScene, BuildMenuStandIn);
+        SceneManager.Register(SplashScene, () => BuildSplash(MenuScene, services));
+        SceneManager.RegisterWarmUp(SplashScene, WarmUp);
+        SceneManager.Register(MenuScene, MenuScreen.Build);
+    }
+
+    /// <summary>
+    /// While the loader's bar moves, what "Splash" and the menu build is built once on a worker thread, in a
+    /// runtime of its own that is thrown away after: the figures with every look, weapon and pet, the shop
+    /// screen and the menu. Their meshes stay in the shared caches and their code has run once, so the
+    /// frames that build those scenes for real are short and the bar never stalls.
+    /// </summary>
+    internal static void WarmUp()
+    {
+        using var rt = new Runtime(seed: 0);
+        CharacterFactory.CreateModel(1);
+        CharacterFactory.CreateModel(2);
+        ShopScreen.Build(null);
+        MenuScreen.Build();
     }
 
     private static Slider LoadingBar(string name, out Canvas canvas)
@@ -36,24 +56,17 @@ public static class Boot
         canvas = UIKit.Canvas(name, 0);
         var bg = UIKit.Stretch(canvas.transform, "Background").gameObject.AddComponent<Image>();
         bg.color = Color.FromHex("#5CB0EE");
-        UIKit.Label(canvas.transform, "Title", "GRIM GUESS", FontFace.Headline, 170, Color.white, new Vector2(0, 260), new Vector2(1000, 240), outline: 9);
-        UIKit.Icon(canvas.transform, "Blue", GameSprites.BlueFace, UIKit.Center, new Vector2(-150, -20), 240);
-        UIKit.Icon(canvas.transform, "Red", GameSprites.RedFace, UIKit.Center, new Vector2(150, -20), 240);
-        var track = UIKit.Box(canvas.transform, "Bar", UIKit.Center, new Vector2(0, -360), new Vector2(700, 60), UIKit.Ink.WithAlpha(0.7f), 30, shadow: false);
-        track.raycastTarget = false;
-        var area = UIKit.Stretch(track.transform, "FillArea");
-        area.offsetMin = new Vector2(8, 8);
-        area.offsetMax = new Vector2(-8, -8);
-        var fill = UIKit.Stretch(area, "Fill");
-        var img = fill.gameObject.AddComponent<Image>();
-        img.color = Palette.Gold;
-        img.cornerRadius = 22;
-        img.raycastTarget = false;
+        bg.transform.SetSiblingIndex(0);   // under the safe-area panel, out to the window's edges
+        var safe = UIKit.Safe(canvas);
+        UIKit.Label(safe, "Title", "GRIM GUESS", FontFace.Headline, 170, Color.white, new Vector2(0, 260), new Vector2(1000, 240), outline: 9);
+        UIKit.Icon(safe, "Blue", GameSprites.BlueFace, UIKit.Center, new Vector2(-150, -20), 240);
+        UIKit.Icon(safe, "Red", GameSprites.RedFace, UIKit.Center, new Vector2(150, -20), 240);
+        var (track, fill) = UIKit.Bar(safe, "Bar", new Vector2(0, -360), new Vector2(700, 60), UIKit.Ink.WithAlpha(0.7f), Palette.Gold, 8);
         var slider = track.gameObject.AddComponent<Slider>();
         slider.fillRect = fill;
         slider.interactable = false;
-        UIKit.Label(canvas.transform, "Hint", "LOADING", FontFace.Bold, 48, Color.white, new Vector2(0, -450), new Vector2(600, 80), outline: 4);
-        UIKit.Label(canvas.transform, "Version", "v" + GameInfo.Version, FontFace.Body, 34, Color.white.WithAlpha(0.8f), new Vector2(0, -900), new Vector2(400, 60));
+        UIKit.Label(safe, "Hint", "LOADING", FontFace.Bold, 48, Color.white, new Vector2(0, -450), new Vector2(600, 80), outline: 4);
+        UIKit.Label(safe, "Version", "v" + GameInfo.Version, FontFace.Body, 34, Color.white.WithAlpha(0.8f), new Vector2(0, -900), new Vector2(400, 60));
         return slider;
     }
 
@@ -64,36 +77,18 @@ public static class Boot
         loader.slider = slider;
     }
 
-    private static void BuildSplash() => BuildSplash(MenuScene);
-
     /// <summary>The "Splash" scene's content: its loading bar and the services, whose start sequence then
     /// opens <paramref name="sceneAfterStart"/> (dev scenes open their own).</summary>
-    public static GameManager BuildSplash(string sceneAfterStart)
+    public static GameManager BuildSplash(string sceneAfterStart, Func<string, GameServices>? services = null)
     {
         var slider = LoadingBar("SplashScreen", out var canvas);
         slider.value = 0.5f;
         canvas.gameObject.AddComponent<SplashScreen>().sliderLoading = slider;
 
         // One persistent root holds every service.
-        var services = GameServices.ForGame(afterStart ?? sceneAfterStart);
+        var build = services ?? GameServices.ForGame;
+        string next = afterStart ?? sceneAfterStart;
         afterStart = null;
-        return services.progress;
-    }
-
-    /// <summary>Until the main menu is built, the menu scene goes straight on to the level the saved
-    /// counter names (kept within the levels that exist), as Play will.</summary>
-    private static void BuildMenuStandIn()
-    {
-        new GameObject("MenuStandIn").AddComponent<PlayNextLevel>();
-    }
-}
-
-/// <summary>Opens the level the level counter names, one frame after the menu scene loads.</summary>
-public class PlayNextLevel : Behaviour
-{
-    protected override void Start()
-    {
-        int level = GameManager.Instance?.currentLevel ?? 1;
-        SceneManager.LoadScene(LevelScenes.NameOf(LevelScenes.Playable(level)));
+        return build(next).progress;
     }
 }

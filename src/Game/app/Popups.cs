@@ -3,12 +3,6 @@ using GrimGuess.Platform.Tweening;
 
 namespace GrimGuess.Game;
 
-/// <summary>Where the rating buttons send the player; a setting of the build.</summary>
-public static class StoreLink
-{
-    public static string url = "https://grimguess.example/rate";
-}
-
 /// <summary>The rating popup shown on every fifth win in a row until the player has rated the game.</summary>
 public class RatingPopup : Behaviour
 {
@@ -27,7 +21,7 @@ public class RatingPopup : Behaviour
         Prefs.Save();
         imageRateMe?.SetActive(false);
         imageThank?.SetActive(true);
-        if (_id >= 4) Application.OpenURL(StoreLink.url);
+        if (_id >= 4) StoreLink.Open();
         Invoke(nameof(HidePopup), 0.5f);
     }
 
@@ -51,7 +45,7 @@ public class RateButton : Behaviour
 {
     public void OnClick()
     {
-        Application.OpenURL(StoreLink.url);
+        StoreLink.Open();
         Prefs.SetString("Rated", "Rated");
         Prefs.Save();
     }

@@ -17,14 +17,15 @@ public static class LevelScreen
     public static UIManager Build()
     {
         var canvas = UIKit.Canvas("LevelScreen", 10);
-        var root = canvas.transform;
+        var root = UIKit.Safe(canvas);
         canvas.gameObject.SetActive(false);   // wire everything before anything wakes
         var ui = canvas.gameObject.AddComponent<UIManager>();
-        canvas.gameObject.AddComponent<LevelKeys>().ui = ui;
+        var keys = canvas.gameObject.AddComponent<LevelKeys>();
+        keys.ui = ui;
 
         var memory = canvas.gameObject.AddComponent<PickMemory>();
         ui.pickMemory = memory;
-        BuildTopBar(root, ui, memory);
+        BuildTopBar(root, ui, keys, memory);
         BuildPickBar(root, ui, memory);
         var backdrop = BuildBackdrop(root);
         BuildResultPanel(root, ui, memory);
@@ -34,7 +35,7 @@ public static class LevelScreen
         ui.ratingPopup = rating;
         backdrop.panels.AddRange([ui.endObject!, ui.claimGacha!, ui.thankPopup!, rating]);
 
-        var fade = UIKit.Stretch(root, "Fade").gameObject.AddComponent<Image>();
+        var fade = UIKit.Stretch(canvas.transform, "Fade").gameObject.AddComponent<Image>();
         fade.color = UIKit.Ink;
         fade.raycastTarget = false;
         ui.fadeImage = fade;
@@ -47,12 +48,26 @@ public static class LevelScreen
     /// landscape window beside them) stays free for the death view of the body.</summary>
     public const float ResultY = -270f, PopupY = -300f;
 
-    private static void BuildTopBar(Transform root, UIManager ui, PickMemory memory)
+    /// <summary>The level's name between Back (to the menu) and Retry (this level again). Both are
+    /// pressed by their keys (Esc, R; gamepad B, Y) rather than reached by the focus, so that a stray
+    /// Enter while the pick bar is away never leaves the level.</summary>
+    private static void BuildTopBar(Transform root, UIManager ui, LevelKeys keys, PickMemory memory)
     {
         var top = UIKit.Rect(root, "TopMenu", new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(1000, 130));
         var pill = UIKit.Box(top, "LevelPill", UIKit.Center, Vector2.Zero, new Vector2(520, 116), UIKit.Pill, 58);
         ui.level = UIKit.Label(pill.transform, "LevelName", "LEVEL", FontFace.Headline, 60, Color.white, new Vector2(0, 2), new Vector2(480, 100));
         ui.topMenu = top.gameObject;
+
+        var back = UIKit.IconButton(top, "Back", GameSprites.Home, new Vector2(0f, 0.5f), new Vector2(70, 0), UIKit.Violet, 116);
+        back.navigable = false;
+        UIKit.KeyHint(back.transform, "Esc", 52);
+        keys.back = back.gameObject.AddComponent<BackMenuButton>();
+        back.onClick.AddPersistent(keys.back, nameof(BackMenuButton.OnClick));
+        var retry = UIKit.IconButton(top, "Retry", GameSprites.Retry, new Vector2(1f, 0.5f), new Vector2(-70, 0), UIKit.Orange, 116);
+        retry.navigable = false;
+        UIKit.KeyHint(retry.transform, "R", 52);
+        keys.retry = retry.gameObject.AddComponent<RetryButton>();
+        retry.onClick.AddPersistent(keys.retry, nameof(RetryButton.OnClick));
 
         // The pick, in the top left corner during the action.
         var badge = UIKit.Box(root, "PickBadge", new Vector2(0f, 1f), new Vector2(150, -240), new Vector2(230, 96), Palette.TeamBlue, 48);
@@ -301,7 +316,7 @@ public static class LevelScreen
             lit[i] = on.gameObject;
         }
         rating.stars = lit;
-        UIKit.Label(pop.transform, "Hint", "Tap a star", FontFace.Bold, 46, UIKit.Grey, new Vector2(0, -230), new Vector2(600, 80));
+        UIKit.Label(pop.transform, "Hint", "Click a star", FontFace.Bold, 46, UIKit.Grey, new Vector2(0, -230), new Vector2(600, 80));
         pop.gameObject.SetActive(false);
         return pop.gameObject;
     }

@@ -29,11 +29,12 @@ public static class ShopScreen
 
         var canvas = UIKit.Canvas("ShopScreen", SortingOrder);
         canvas.transform.SetParent(shopGo.transform, false);
-        var root = canvas.transform;
+        var root = UIKit.Safe(canvas);
         shop.root = canvas.gameObject;
 
-        var bg = UIKit.Stretch(root, "Background").gameObject.AddComponent<Image>();
+        var bg = UIKit.Stretch(canvas.transform, "Background").gameObject.AddComponent<Image>();
         bg.color = Background;
+        bg.transform.SetAsFirstSibling();   // under the safe-area panel, out to the window's edges
         // Soft rings behind everything: a little depth without a picture.
         UIKit.Box(root, "Glow1", UIKit.Center, new Vector2(-380, 700), new Vector2(700, 700), Color.FromHex("#31377A").WithAlpha(0.7f), 350, shadow: false).raycastTarget = false;
         UIKit.Box(root, "Glow2", UIKit.Center, new Vector2(420, -250), new Vector2(820, 820), Color.FromHex("#2D3270").WithAlpha(0.8f), 410, shadow: false).raycastTarget = false;

@@ -34,16 +34,7 @@ public sealed partial class AdConfig
 
     public static AdConfig Load(string path)
     {
-        if (!File.Exists(path))
-        {
-            Log.Error($"Ad settings file '{path}' is missing; ads are off for this run.");
-            return new AdConfig();
-        }
-        if (!JsonRecords.TryFromJson<AdConfig>(File.ReadAllText(path), out var cfg, out var error) || cfg == null)
-        {
-            Log.Error($"Ad settings file '{path}' cannot be read ({error}); ads are off for this run.");
-            return new AdConfig();
-        }
+        if (BuildSettings.Read<AdConfig>(path, "Ad settings", "ads are off for this run") is not { } cfg) return new AdConfig();
         var problems = cfg.Problems();
         if (problems.Count > 0)
         {

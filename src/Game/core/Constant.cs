@@ -62,6 +62,14 @@ public static class Constant
     /// <summary>The screen shake of hits: 1 on (the default when absent), 0 off.</summary>
     public const string KEY_SCREEN_SHAKE = "ScreenShake";
 
+    // The settings screen's own keys (the sound on/off switch shares "Mute" with the menu's toggle).
+    /// <summary>Loudness 0 to 100 (absent: 100).</summary>
+    public const string KEY_SOUND_VOLUME = "SoundVolume";
+    /// <summary>1: the window fills the screen (absent: 0).</summary>
+    public const string KEY_FULLSCREEN = "Fullscreen";
+    /// <summary>Frames per second the game is held to: 0 follows the display (vsync), else 60, 144 or 300 (absent: 0).</summary>
+    public const string KEY_FRAME_RATE_CAP = "FrameRateCap";
+
     // The ad account's identifiers are build configuration: read from the settings file shipped with
     // the game (config/ads.json next to the executable) the first time one is needed.
     public static string AD_SDK_KEY => AdConfig.Current.sdkKey;

@@ -69,6 +69,8 @@ public class GameManager : Behaviour
     {
         var wait = new WaitForSeconds(0.1f);
         Application.targetFrameRate = 300;
+        // The player's display and sound settings take over from the defaults at once.
+        GameSettings.Apply();
         ItemDataManager.Instance?.LoadData();
         if (levelAfterStart > 0) currentLevel = levelAfterStart;
         // The item icons, drawn from the items' own models into one atlas per type (named
@@ -90,20 +92,26 @@ public class GameManager : Behaviour
 
         AddLoading(0.2f);
         AudioListener.volume = Prefs.GetInt("Mute", 0) > 0 ? 0f : 1f;
-        if (Prefs.HasKey(Constant.KEY_SAVE_MAX_LEVEL))
-        {
-            var marker = Stored(Constant.KEY_SAVE_MAX_LEVEL);
-            if (Prefs.GetInt(Constant.KEY_SAVE_MAX_LEVEL, 0) < Constant.MAX_LEVEL)
-            {
-                Prefs.DeleteKey(Constant.KEY_SAVE_MAX_LEVEL);
-                Prefs.Save();
-                currentLevel = Constant.MAX_LEVEL + 1;
-                Log.Info($"The end-of-levels marker \"{Constant.KEY_SAVE_MAX_LEVEL}\" = {marker} is below the {Constant.MAX_LEVEL} levels there are now (an earlier version, or damage): removed it; the level counter is {currentLevel}.");
-            }
-            else if (Prefs.GetInt(Constant.KEY_SAVE_MAX_LEVEL, 0) > Constant.MAX_LEVEL)
-                Log.Warning($"The end-of-levels marker \"{Constant.KEY_SAVE_MAX_LEVEL}\" = {marker} is above the {Constant.MAX_LEVEL} levels there are; kept: every level counts as played.");
-        }
+        EndOfLevelsStep();
         LoadScenenAsync();
+    }
+
+    /// <summary>An end-of-levels marker written by an earlier version, when the game had fewer levels: the
+    /// marker goes, and the player carries on at the first level added since (the marker's value + 1, at
+    /// least level 1). The counter is saved with the next progress save. A marker of this version (the last
+    /// level, or more) stays as it is.</summary>
+    public void EndOfLevelsStep()
+    {
+        if (!Prefs.HasKey(Constant.KEY_SAVE_MAX_LEVEL)) return;
+        var stored = Stored(Constant.KEY_SAVE_MAX_LEVEL);
+        int marker = Prefs.GetInt(Constant.KEY_SAVE_MAX_LEVEL, 0);
+        if (marker > Constant.MAX_LEVEL)
+            Log.Warning($"The end-of-levels marker \"{Constant.KEY_SAVE_MAX_LEVEL}\" = {stored} is above the {Constant.MAX_LEVEL} levels there are; kept: every level counts as played.");
+        if (marker >= Constant.MAX_LEVEL) return;
+        Prefs.DeleteKey(Constant.KEY_SAVE_MAX_LEVEL);
+        Prefs.Save();
+        currentLevel = Math.Max(1, marker + 1);
+        Log.Info($"The end-of-levels marker \"{Constant.KEY_SAVE_MAX_LEVEL}\" = {stored} is below the {Constant.MAX_LEVEL} levels there are now (an earlier version, or damage): removed it; the level counter is {currentLevel}.");
     }
 
     private static void AddLoading(float amount)

@@ -150,7 +150,7 @@ public class LabMenu : Behaviour
     public void OnClickPlay()
     {
         int level = GameManager.Instance?.currentLevel ?? 1;
-        SceneManager.LoadScene(LevelScenes.NameOf(LevelScenes.Playable(level)));
+        LevelScenes.TryLoad(LevelScenes.PlayTarget(level) ?? 1);
     }
 }
 

@@ -41,7 +41,7 @@ public class ShowcaseUI : Behaviour
         src.clip = GameSounds.Bank.Get(SoundNames.UiClick);
         ui.click = src;
 
-        var panel = UIKit.Box(canvas.transform, "Panel", new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(1000, 600), UIKit.Panel, 50);
+        var panel = UIKit.Box(UIKit.Safe(canvas), "Panel", new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(1000, 600), UIKit.Panel, 50);
         var p = panel.transform;
         var b = UIKit.Button(p, "Button", "CLICK ME", new Vector2(-230, 185), new Vector2(460, 140), UIKit.Orange, null, 60);
         b.onClick.AddPersistent(ui, nameof(OnClickButton));

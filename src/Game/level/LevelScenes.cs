@@ -1,8 +1,11 @@
 using System.Globalization;
+using GrimGuess.Platform;
 
 namespace GrimGuess.Game;
 
-/// <summary>Level scenes are named "Scene" followed by the level number (Scene1 … Scene39).</summary>
+/// <summary>Level scenes are named "Scene" followed by the level number (Scene1 … Scene39). A level is
+/// built when its scene is registered; the game is played before all 39 exist, so every load of a level
+/// goes through here and never asks for a scene that is not there.</summary>
 public static class LevelScenes
 {
     public static string NameOf(int level) => "Scene" + level.ToString(CultureInfo.InvariantCulture);
@@ -18,11 +21,39 @@ public static class LevelScenes
         return int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= Constant.MAX_LEVEL ? n : 0;
     }
 
-    /// <summary>The level a Play press opens for a counter: a counter past the last level (or a damaged
-    /// one) names no scene, so it opens the nearest level that is built.</summary>
-    public static int Playable(int counter)
+    /// <summary>The level's scene can be loaded.</summary>
+    public static bool IsBuilt(int level) => level is >= 1 and <= Constant.MAX_LEVEL && SceneManager.IsRegistered(NameOf(level));
+
+    /// <summary>The level Play opens for a level counter: the counter's own level when it is built, else the
+    /// next built level after it (a counter below 1, from a damaged save, starts at the first); null when
+    /// no built level is left at or after the counter — every level there is has been played, and the
+    /// end-of-content popup is the way on.</summary>
+    public static int? PlayTarget(int counter)
     {
-        int last = Math.Min(Constant.MAX_LEVEL, Math.Max(1, Levels.builtCount));
-        return Math.Clamp(counter, 1, last);
+        if (counter > Constant.MAX_LEVEL) return null;
+        for (int n = Math.Max(1, counter); n <= Constant.MAX_LEVEL; n++)
+            if (IsBuilt(n)) return n;
+        return null;
+    }
+
+    /// <summary>Loads the level's scene; a level that is not built is logged and nothing is loaded, so
+    /// that the caller can offer the way on instead (false).</summary>
+    public static bool TryLoad(int level)
+    {
+        if (!IsBuilt(level))
+        {
+            Log.Error($"Level {level.ToString(CultureInfo.InvariantCulture)} has no scene in this build; the end-of-content popup is shown instead.");
+            return false;
+        }
+        SceneManager.LoadScene(NameOf(level));
+        return true;
+    }
+
+    /// <summary>Opens a level from the menu: the level counter names it (in memory; the next progress save
+    /// stores it) and its scene loads.</summary>
+    public static bool Play(GameManager gm, int level)
+    {
+        gm.currentLevel = level;
+        return TryLoad(level);
     }
 }

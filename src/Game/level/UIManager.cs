@@ -351,8 +351,24 @@ public class UIManager : Behaviour
     public void ChangeScene()
     {
         InterstitialRule();
-        if (!EndOfContentRule() && GameManager.Instance != null)
-            SceneManager.LoadScene(LevelScenes.NameOf(GameManager.Instance.currentLevel));
+        if (!EndOfContentRule() && GameManager.Instance != null) LoadLevel(GameManager.Instance.currentLevel);
+    }
+
+    /// <summary>The level's scene. A level this build does not have yet is passed over to the next one it
+    /// has (the counter follows); with none left, the end-of-content popup comes instead: its button leads
+    /// to the menu, so the player is never left on a screen that waits for a scene.</summary>
+    private void LoadLevel(int level)
+    {
+        int? next = LevelScenes.PlayTarget(level);
+        if (next is int n && n != level)
+        {
+            Log.Warning($"Level {level.ToString(CultureInfo.InvariantCulture)} is not in this build; going on to level {n.ToString(CultureInfo.InvariantCulture)}.");
+            if (GameManager.Instance != null) GameManager.Instance.currentLevel = n;
+        }
+        if (LevelScenes.TryLoad(next ?? level)) return;
+        if (fadeImage != null) fadeImage.color = fadeImage.color.WithAlpha(0f);
+        thankPopup?.SetActive(true);
+        endObject?.SetActive(false);
     }
 
     public void OnClickRetry()
@@ -369,7 +385,7 @@ public class UIManager : Behaviour
         gm.currentLevel = gm.currentLevelTmp;
         gm.currentBonus = gm.currentBonusTmp;
         gm.SaveInfo();
-        FadeOutThen(() => SceneManager.LoadScene(LevelScenes.NameOf(gm.currentLevel)));
+        FadeOutThen(() => LoadLevel(gm.currentLevel));
     }
 
     public void OnClickRestart()
@@ -388,7 +404,7 @@ public class UIManager : Behaviour
         FadeOutThen(() =>
         {
             InterstitialRule();
-            SceneManager.LoadScene(LevelScenes.NameOf(gm.currentLevel));
+            LoadLevel(gm.currentLevel);
         });
     }
 

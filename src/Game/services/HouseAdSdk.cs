@@ -154,7 +154,8 @@ public class HouseAdSdk : Behaviour, IAdSdk
         var root = overlay.transform;
         var dim = UIKit.Stretch(root, "Dim").gameObject.AddComponent<Image>();
         dim.color = new Color(0.05f, 0.06f, 0.14f, 0.92f);   // takes every click below it
-        var card = UIKit.Box(root, "Card", UIKit.Center, new Vector2(0, 60), new Vector2(900, 1100), UIKit.PanelLight, 60);
+        dim.transform.SetAsFirstSibling();                 // under the card, out to the window's edges
+        var card = UIKit.Box(UIKit.Safe(overlay), "Card", UIKit.Center, new Vector2(0, 60), new Vector2(900, 1100), UIKit.PanelLight, 60);
         headline = UIKit.Label(card.transform, "Headline", "", FontFace.Headline, 96, Palette.Gold, new Vector2(0, 400), new Vector2(840, 140), outline: 6);
         UIKit.Icon(card.transform, "Picture", GameSprites.BlueFace, UIKit.Center, new Vector2(-140, 120), 260);
         UIKit.Icon(card.transform, "Picture2", GameSprites.RedFace, UIKit.Center, new Vector2(140, 120), 260);
@@ -171,7 +172,7 @@ public class HouseAdSdk : Behaviour, IAdSdk
 
         var bannerCanvas = UIKit.Canvas("HouseBanner", 900);
         bannerCanvas.transform.SetParent(transform, false);
-        var strip = UIKit.Box(bannerCanvas.transform, "Banner", new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(1080, 120), UIKit.Ink.WithAlpha(0.9f), 0, shadow: false);
+        var strip = UIKit.Box(UIKit.Safe(bannerCanvas), "Banner", new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(1080, 120), UIKit.Ink.WithAlpha(0.9f), 0, shadow: false);
         strip.rectTransform.anchorMin = new Vector2(0f, 0f);   // across the whole window, whatever its shape
         strip.rectTransform.anchorMax = new Vector2(1f, 0f);
         strip.rectTransform.sizeDelta = new Vector2(0f, 120f);

@@ -103,6 +103,11 @@ public sealed class AudioSystem : RuntimeSystem
     /// <summary>Global volume 0..1 (what the sound setting drives): multiplies every voice.</summary>
     public float volume { get => listenerVolume; set => listenerVolume = Mathf.Clamp01(value); }
 
+    /// <summary>The player's loudness setting 0..1, applied on top of <see cref="volume"/> (which the
+    /// sound on/off switch drives), so that turning the sound back on keeps the chosen loudness.</summary>
+    public float playerVolume { get => playerVolumeField; set => playerVolumeField = Mathf.Clamp01(value); }
+    private float playerVolumeField = 1f;
+
     /// <summary>Holds every voice where it is (except sources that ignore the listener's pause).</summary>
     public bool paused { get; set; }
 
@@ -328,7 +333,7 @@ public sealed class AudioSystem : RuntimeSystem
     private bool Silent(Voice v) => v.paused || (paused && !v.source.ignoreListenerPause);
 
     /// <summary>The voice's gain before the limiter: source volume × one-shot scale × listener volume ×
-    /// master gain × distance, and its pan. Spatial sources (spatialBlend &gt; 0) fade with distance as
+    /// player volume × master gain × distance, and its pan. Spatial sources (spatialBlend &gt; 0) fade with distance as
     /// minDistance / distance beyond minDistance (silent past maxDistance) and pan by the side of the
     /// listener they are on; the blend mixes that with the flat 2D sound. With no listener they are 2D.</summary>
     private float Gain(Voice v, Transform? ear, Vector3 earPos, Vector3 earRight, out float pan)
@@ -336,7 +341,7 @@ public sealed class AudioSystem : RuntimeSystem
         var s = v.source;
         pan = 0f;
         if (s.mute) return 0f;
-        float g = s.volume * v.volumeScale * listenerVolume * masterGain;
+        float g = s.volume * v.volumeScale * listenerVolume * playerVolumeField * masterGain;
         float blend = s.spatialBlend;
         if (blend > 0f && ear != null)
         {
@@ -403,4 +408,6 @@ public static class AudioSettings
     public static float slowMotionDepth { get => S.slowMotionDepth; set => S.slowMotionDepth = value; }
     public static int maxVoices { get => S.maxVoices; set => S.maxVoices = value; }
     public static float masterGain { get => S.masterGain; set => S.masterGain = value; }
+    /// <summary>The player's loudness setting 0..1, on top of <see cref="AudioListener.volume"/>.</summary>
+    public static float playerVolume { get => S.playerVolume; set => S.playerVolume = value; }
 }

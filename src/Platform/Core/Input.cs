@@ -232,7 +232,13 @@ public static class Screen
     public static int height => S.height;
     public static Rect safeArea => S.safeArea ?? new Rect(0, 0, S.width, S.height);
     public static float dpi => S.dpi;
-    public static bool fullScreen => S.fullScreen;
+    /// <summary>The window fills the screen. Setting it asks the backend to switch (on its next frame);
+    /// reading it tells what the window is now.</summary>
+    public static bool fullScreen
+    {
+        get => S.fullScreen;
+        set => S.fullScreenRequest = value;
+    }
 
     /// <summary>Set by the backend (or a test) when the window changes.</summary>
     public static void SetSize(int w, int h, Rect? safeArea = null)
@@ -244,7 +250,17 @@ public static class Screen
         s.version++;
     }
 
+    /// <summary>Set by the backend: what the window is now.</summary>
     public static void SetFullScreen(bool value) => S.fullScreen = value;
+
+    /// <summary>For the backend: the fullscreen state the game asked for since the last call, if any.</summary>
+    public static bool? TakeFullScreenRequest()
+    {
+        var s = S;
+        var r = s.fullScreenRequest;
+        s.fullScreenRequest = null;
+        return r;
+    }
     /// <summary>Grows each time the size or safe area changes (cheap "did the window change" test).</summary>
     public static int version => S.version;
 }
@@ -255,5 +271,6 @@ internal sealed class ScreenState
     public Rect? safeArea;
     public float dpi = 96f;
     public bool fullScreen;
+    public bool? fullScreenRequest;
     public int version;
 }

@@ -46,6 +46,8 @@ public sealed class Runtime : IDisposable
     internal SettingsStore? settings;
 
     internal int targetFrameRate = -1;
+    internal int vSyncCount = 1;
+    internal IUrlOpener? urlOpener;
     internal volatile bool quitRequested;
     public bool QuitRequested => quitRequested;
 

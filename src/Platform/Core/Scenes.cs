@@ -21,6 +21,8 @@ public sealed class AsyncOperation
     public bool failed { get; internal set; }
     internal string sceneName = "";
     internal int framesLeft;
+    internal Task? warmUp;
+    internal double warmUpUntil;
     public event Action<AsyncOperation>? completed;
     internal void Complete() { progress = 1f; isDone = true; completed?.Invoke(this); }
 }
@@ -29,6 +31,20 @@ public sealed class AsyncOperation
 public static class SceneManager
 {
     public static void Register(string name, Action build) => Runtime.Current.scenes.Register(name, build);
+
+    /// <summary>
+    /// Work that makes a scene quick to build, done on a worker thread while <see cref="LoadSceneAsync"/>
+    /// waits for it, so that the running scene keeps drawing meanwhile: filling shared caches of meshes and
+    /// pictures, and running code once. It must not touch the running game (it may make a runtime of its
+    /// own). It runs once per runtime; a load at once (<see cref="LoadScene"/>) does not wait for it, a
+    /// background load waits for it at most <see cref="warmUpWait"/> seconds of the game's unscaled time
+    /// (a host stepping frames faster than real time still gets its scene), and a warm-up that fails is
+    /// logged and the load goes on.
+    /// </summary>
+    public static void RegisterWarmUp(string name, Action warmUp) => Runtime.Current.scenes.warmUps[name] = warmUp;
+
+    /// <summary>The longest a background load waits for its scene's warm-up, in seconds of unscaled game time.</summary>
+    public static float warmUpWait { get => Runtime.Current.scenes.warmUpWait; set => Runtime.Current.scenes.warmUpWait = Math.Max(0f, value); }
     public static bool IsRegistered(string name) => Runtime.Current.scenes.builders.ContainsKey(name);
     public static IReadOnlyCollection<string> registeredNames => Runtime.Current.scenes.builders.Keys;
 
@@ -53,6 +69,9 @@ internal sealed class SceneSystem
 {
     private readonly Runtime rt;
     internal readonly Dictionary<string, Action> builders = new(StringComparer.Ordinal);
+    internal readonly Dictionary<string, Action> warmUps = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task> warmUpsStarted = new(StringComparer.Ordinal);
+    internal float warmUpWait = 1f;
     internal Scene active;
     internal readonly Scene persistent = new("DontDestroyOnLoad") { isLoaded = true };
     internal Scene? building;
@@ -106,8 +125,21 @@ internal sealed class SceneSystem
     {
         var op = new AsyncOperation { sceneName = name, framesLeft = 2 };
         if (!builders.ContainsKey(name)) { RequestLoad(name, op); return op; }
+        op.warmUp = StartWarmUp(name);
+        op.warmUpUntil = rt.time.unscaledTime + warmUpWait;
         asyncOps.Add(op);
         return op;
+    }
+
+    private Task? StartWarmUp(string name)
+    {
+        if (!warmUps.TryGetValue(name, out var work)) return null;
+        if (!warmUpsStarted.TryGetValue(name, out var task))
+        {
+            task = Task.Run(work);
+            warmUpsStarted[name] = task;
+        }
+        return task;
     }
 
     /// <summary>Advances background loads; the last frame hands the scene to the end-of-frame commit.</summary>
@@ -116,6 +148,12 @@ internal sealed class SceneSystem
         for (int i = asyncOps.Count - 1; i >= 0; i--)
         {
             var op = asyncOps[i];
+            if (op.warmUp is { } w)
+            {
+                if (!w.IsCompleted && rt.time.unscaledTime < op.warmUpUntil) { op.progress = 0.3f; continue; }
+                if (w.Exception is { } e) Log.Exception(e.GetBaseException(), $"Warming up scene '{op.sceneName}'");
+                op.warmUp = null;
+            }
             op.framesLeft--;
             op.progress = op.framesLeft <= 0 ? 0.9f : 0.5f;
             if (op.framesLeft <= 0)

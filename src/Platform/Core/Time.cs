@@ -43,6 +43,14 @@ internal sealed class TimeState
     public bool inFixedStep;
 }
 
+/// <summary>Opens web links in the system's browser. The desktop backend installs one on the runtime
+/// (<see cref="Application.urlOpener"/>); it gets only addresses that <see cref="Application.OpenURL"/>
+/// has checked, and must hand the address over as it is, never through a shell.</summary>
+public interface IUrlOpener
+{
+    void Open(Uri url);
+}
+
 /// <summary>Application-wide settings the platform backend reads.</summary>
 public static class Application
 {
@@ -51,12 +59,48 @@ public static class Application
     public static bool isPlaying => Runtime.CurrentOrNull != null;
     /// <summary>Where the game keeps its data (settings, logs, analytics).</summary>
     public static string persistentDataPath => DataFolder.Path;
-    /// <summary>Opens a web link; the desktop backend sets the opener, headless runs only log it.</summary>
-    public static void OpenURL(string url)
+
+    /// <summary>Opens a web link in the browser. Only an absolute https address is opened; anything else
+    /// (another scheme, a relative or malformed text) is refused and logged, so a link read from a file can
+    /// never start a program or open a local file. Without an opener (headless runs, tests) the link is
+    /// only logged. Returns true when the link was handed to the opener.</summary>
+    public static bool OpenURL(string url)
     {
+        if (!IsWebLink(url, out var uri))
+        {
+            Log.Warning($"Refused to open '{url}': only https links are opened.");
+            return false;
+        }
         var opener = urlOpener;
-        if (opener != null) opener(url); else Log.Info($"Open link: {url}");
+        if (opener == null) { Log.Info($"Open link: {uri.AbsoluteUri}"); return false; }
+        try { opener.Open(uri); }
+        catch (Exception e) { Log.Warning($"Could not open {uri.AbsoluteUri}: {e.Message}"); return false; }
+        return true;
     }
-    public static Action<string>? urlOpener { get; set; }
+
+    /// <summary>An absolute https address with a host, and nothing that a command line could read as more
+    /// than one argument or as an option.</summary>
+    public static bool IsWebLink(string? text, out Uri uri)
+    {
+        uri = null!;
+        if (string.IsNullOrWhiteSpace(text) || text.Trim() != text) return false;
+        foreach (char c in text) if (char.IsControl(c) || char.IsWhiteSpace(c) || c == '"') return false;
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var u)) return false;
+        if (u.Scheme != Uri.UriSchemeHttps || string.IsNullOrEmpty(u.Host) || u.IsFile || u.IsUnc) return false;
+        uri = u;
+        return true;
+    }
+
+    /// <summary>The running game's link opener (one per runtime), set by the backend.</summary>
+    public static IUrlOpener? urlOpener { get => Runtime.Current.urlOpener; set => Runtime.Current.urlOpener = value; }
+
     public static void Quit() { var rt = Runtime.CurrentOrNull; if (rt != null) rt.quitRequested = true; }
+}
+
+/// <summary>How frames reach the display.</summary>
+public static class QualitySettings
+{
+    /// <summary>1: frames wait for the display's refresh (vsync); 0: the loop runs at
+    /// <see cref="Application.targetFrameRate"/>. The backend applies a change on its next frame.</summary>
+    public static int vSyncCount { get => Runtime.Current.vSyncCount; set => Runtime.Current.vSyncCount = Math.Clamp(value, 0, 1); }
 }

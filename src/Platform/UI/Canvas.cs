@@ -222,15 +222,25 @@ public sealed class CanvasGroup : UIBehaviour, IHasColor
 /// outside the rectangle do not reach what is below it either.</summary>
 public sealed class RectMask2D : UIBehaviour { }
 
+/// <summary>A UI component that fits itself to the window. Registered with <see cref="UISystem.RegisterFitter"/>,
+/// it is told at the start of every frame in which the window's size or safe area changed, before the
+/// layout of that frame is settled, so the frame is drawn fitted.</summary>
+public interface IScreenFitter
+{
+    void FitToScreen();
+}
+
 /// <summary>Keeps its rectangle on the screen's safe area (notches, rounded corners): anchors follow
 /// the safe area as a fraction of the window, offsets are zero.</summary>
-public sealed class SafeAreaFitter : UIBehaviour
+public sealed class SafeAreaFitter : UIBehaviour, IScreenFitter
 {
     [NonSerialized] private Rect applied = new(-1, -1, -1, -1);
     [NonSerialized] private Vector2 appliedScreen;
 
     protected override void OnEnable() { Apply(); System?.RegisterFitter(this); }
     protected override void OnDisable() => Runtime.CurrentOrNull?.FindSystem<UISystem>()?.UnregisterFitter(this);
+
+    void IScreenFitter.FitToScreen() => Apply();
 
     internal void Apply()
     {

@@ -10,7 +10,9 @@ namespace GrimGuess.Platform.UI;
 /// holds the focus: the highlight is the focused option (the pointer moves it too), Up/Down/Page
 /// Up/Page Down/Home/End move it, Enter chooses it, as does a click; a click outside or Esc / B closes
 /// the list without a change and gives the focus back to the control.
-/// The list is built from the style fields below each time it opens.
+/// The list is built from the style fields below each time it opens. An option that is not
+/// <see cref="OptionData.interactable"/> is listed, dimmed, with its image (a padlock, say), and can be
+/// neither focused nor chosen.
 /// </summary>
 public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
 {
@@ -18,7 +20,10 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
     public sealed class OptionData
     {
         public string text = "";
+        /// <summary>Drawn at the end of the option's row.</summary>
         public Sprite? image;
+        /// <summary>False: shown dimmed, skipped by the keys, and a click on it does nothing.</summary>
+        public bool interactable = true;
         public OptionData() { }
         public OptionData(string text) { this.text = text; }
         public OptionData(string text, Sprite? image) { this.text = text; this.image = image; }
@@ -29,6 +34,9 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
     public List<OptionData> options = new();
     private int valueField;
     public UIEvent<int> onValueChanged = new();
+    /// <summary>Choosing the option already chosen sends <see cref="onValueChanged"/> too (a list of
+    /// places to go, where choosing is the action).</summary>
+    public bool notifyOnReselect;
 
     // ---- list style (canvas units) ----
     public float itemHeight = 104f;
@@ -204,7 +212,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
 
         items.Clear();
         for (int i = 0; i < n; i++) items.Add(BuildItem(cr, i));
-        highlighted = Math.Clamp(valueField, 0, n - 1);
+        highlighted = NearestChoosable(Math.Clamp(valueField, 0, n - 1), 1);
         scope.firstSelected = items[highlighted];
         RefreshItems();
         // Put the chosen option in the middle of the view where it can be.
@@ -259,9 +267,28 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
         text.bestFit = true;
         text.raycastTarget = false;
 
+        var option = options[i];
+        if (option.image != null)
+        {
+            var pic = GameObject.CreateUI("Image", r);
+            var pr = (RectTransform)pic.transform;
+            pr.anchorMin = pr.anchorMax = new Vector2(1f, 0.5f);
+            pr.pivot = new Vector2(1f, 0.5f);
+            pr.sizeDelta = new Vector2(cs, cs);
+            pr.anchoredPosition = new Vector2(-28f, 0f);
+            var picImage = pic.AddComponent<Image>();
+            picImage.sprite = option.image;
+            picImage.color = itemTextColor.WithAlpha(option.interactable ? 1f : 0.6f);
+            picImage.preserveAspect = true;
+            picImage.raycastTarget = false;
+            lr.offsetMax = new Vector2(-28f - cs - 16f, 0f);
+        }
+        if (!option.interactable) text.color = itemTextColor.WithAlpha(0.45f);
+
         var item = go.AddComponent<DropdownItem>();
         item.dropdown = this;
         item.index = i;
+        item.interactable = option.interactable;
         item.background = bgImage;
         item.check = checkImage;
         item.targetGraphic = bgImage;
@@ -282,8 +309,25 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
 
     internal void ChooseItem(int index)
     {
+        if (index < 0 || index >= options.Count || !options[index].interactable) return;
+        bool again = index == valueField;
         Set(index, true);
         Hide();
+        if (again && notifyOnReselect) onValueChanged.Invoke(index);
+    }
+
+    /// <summary>The choosable option nearest <paramref name="i"/>, looking towards <paramref name="towards"/>
+    /// first (so a page jump past the last open option stops on it); <paramref name="i"/> if none is.</summary>
+    private int NearestChoosable(int i, int towards)
+    {
+        int n = options.Count;
+        for (int d = 0; d < n; d++)
+        {
+            int a = i + d * towards, b = i - d * towards;
+            if (a >= 0 && a < n && options[a].interactable) return a;
+            if (b >= 0 && b < n && options[b].interactable) return b;
+        }
+        return i;
     }
 
     internal void HoverItem(int index)
@@ -305,6 +349,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
         if (Input.GetKeyDown(KeyCode.Home)) h = 0;
         if (Input.GetKeyDown(KeyCode.End)) h = n - 1;
         h = Math.Clamp(h, 0, Math.Max(0, n - 1));
+        if (h != highlighted) h = NearestChoosable(h, h > highlighted ? -1 : 1);
         if (h == highlighted || h >= n || System is not { } ui) return;
         ui.focusVisible = true;
         ui.SetSelected(items[h]);   // highlights and scrolls it into view
@@ -331,6 +376,7 @@ internal sealed class DropdownItem : Selectable, IPointerClickHandler, ISubmitHa
     public override void OnPointerEnter(PointerEventData e)
     {
         base.OnPointerEnter(e);
+        if (!IsInteractable()) return;   // a closed-off option takes neither the focus nor the highlight
         if (System is { } ui) ui.Select(this, scrollIntoView: false);
         else dropdown?.HoverItem(index);
     }

@@ -127,8 +127,12 @@ public sealed partial class UISystem
         SendNav<ISubmitHandler>(go, navEvent, static (h, e) => h.OnSubmit(e));
     }
 
+    /// <summary>Esc / B found no open scope that handles a cancel: a screen that backs out on Esc (to the
+    /// screen before it) listens here, so that it needs no scope of its own and keeps the plain focus.</summary>
+    public event Action? unhandledCancel;
+
     /// <summary>Esc / gamepad B: the focused scope's cancel, or that of the nearest open scope below it
-    /// that has one. Returns false when no open scope handles a cancel.</summary>
+    /// that has one. Returns false when no open scope handles a cancel (and raises <see cref="unhandledCancel"/>).</summary>
     public bool Cancel()
     {
         for (int i = Math.Min(focusGroup, navScopes.Count - 1); i >= 0; i--)
@@ -146,6 +150,8 @@ public sealed partial class UISystem
             SendNav<ICancelHandler>(sc.gameObject, navEvent, static (h, e) => h.OnCancel(e));
             return true;
         }
+        try { unhandledCancel?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "UISystem.unhandledCancel listener"); }
         return false;
     }
 

@@ -39,7 +39,8 @@ public sealed partial class UISystem : RuntimeSystem
     private readonly List<Canvas> canvases = new();
     private readonly List<Canvas> layers = new();
     private readonly List<Selectable> selectables = new();
-    private readonly List<SafeAreaFitter> fitters = new();
+    private readonly List<IScreenFitter> fitters = new();
+    private readonly List<IScreenFitter> fitterScratch = new();
     private readonly List<GameObject> entered = new();
     private readonly List<GameObject> chainScratch = new();
     private readonly PointerEventData ped = new();
@@ -107,8 +108,9 @@ public sealed partial class UISystem : RuntimeSystem
     internal void MarkCanvasOrderDirty() => layersDirty = true;
     internal void RegisterSelectable(Selectable s) { if (!selectables.Contains(s)) selectables.Add(s); }
     internal void UnregisterSelectable(Selectable s) => selectables.Remove(s);
-    internal void RegisterFitter(SafeAreaFitter f) { if (!fitters.Contains(f)) fitters.Add(f); }
-    internal void UnregisterFitter(SafeAreaFitter f) => fitters.Remove(f);
+    /// <summary>Tells <paramref name="f"/> of every window change from now on (call it when enabled).</summary>
+    public void RegisterFitter(IScreenFitter f) { if (!fitters.Contains(f)) fitters.Add(f); }
+    public void UnregisterFitter(IScreenFitter f) => fitters.Remove(f);
     internal void RaiseClicked(Selectable s)
     {
         try { clicked?.Invoke(s); }
@@ -173,7 +175,14 @@ public sealed partial class UISystem : RuntimeSystem
         int sv = rt.screen.version;
         if (sv != lastScreenVersion)
         {
-            for (int i = 0; i < fitters.Count; i++) fitters[i].Apply();
+            // A copy: a fitter may switch others on or off.
+            fitterScratch.Clear();
+            fitterScratch.AddRange(fitters);
+            foreach (var f in fitterScratch)
+            {
+                try { f.FitToScreen(); }
+                catch (Exception e) { Log.Exception(e, $"{f.GetType().Name} fitting to the window"); }
+            }
         }
         if (sv != lastScreenVersion || RectTransform.currentEpoch != lastEpoch)
         {

@@ -48,21 +48,27 @@ public class DamagedProgressTests
         Assert.Contains("\"Bonus\" holds the text \"\", not a number (read as 3)", line);
     }
 
+    /// <summary>A counter below the first level plays the first; one past every level there is names no
+    /// scene, and Play offers the end-of-content popup instead (see the boot chain's tests).</summary>
     [Fact]
-    public void A_level_counter_that_names_no_level_still_plays_a_level()
+    public void A_level_counter_that_names_no_level_never_names_a_scene_that_is_not_there()
     {
-        foreach (var counter in new[] { -5, 1000 })
-            Assert.InRange(LevelScenes.Playable(counter), 1, Constant.MAX_LEVEL);
+        using var rt = new Runtime(seed: 3);
+        LevelScene.RegisterAll(Levels.All);
+        Assert.Equal(1, LevelScenes.PlayTarget(-5));
+        Assert.Null(LevelScenes.PlayTarget(1000));
+        foreach (var counter in new[] { -5, 0, 1, 7, 39, 40, 1000 })
+            if (LevelScenes.PlayTarget(counter) is int level) Assert.True(SceneManager.IsRegistered(LevelScenes.NameOf(level)));
     }
 
     /// <summary>The start sequence's end-of-levels step with markers of every kind.</summary>
     public static TheoryData<string, bool, int, string?> Markers => new()
     {
-        // stored marker | still stored after start | level counter after | log line
-        { "12", false, 40, "\"MaxLevel\" = 12 is below the 39 levels there are now" },
-        { "0", false, 40, "\"MaxLevel\" = 0 is below" },
-        { "-5", false, 40, "\"MaxLevel\" = -5 is below" },
-        { "text", false, 40, "\"MaxLevel\" = \"text\" is below" },
+        // stored marker | still stored after start | level counter after (the first level added since) | log line
+        { "12", false, 13, "\"MaxLevel\" = 12 is below the 39 levels there are now" },
+        { "0", false, 1, "\"MaxLevel\" = 0 is below" },
+        { "-5", false, 1, "\"MaxLevel\" = -5 is below" },
+        { "text", false, 1, "\"MaxLevel\" = \"text\" is below" },
         { "39", true, 7, null },
         { "99", true, 7, "\"MaxLevel\" = 99 is above the 39 levels there are; kept" },
     };

@@ -111,12 +111,10 @@ public class KeyboardPlayTests
     [InlineData("Escape", 0, false)]              // closed without a rating: asked again another time
     public void The_rating_popup_is_played_by_keys_and_hands_the_focus_to_the_panel(string keys, int stars, bool rated)
     {
-        var opened = new List<string>();
-        var before = Application.urlOpener;
-        Application.urlOpener = opened.Add;
-        try
+        using var f = new LevelFixture(5, 1, s => { s.SetInt("WinStreak", 4); s.SetInt("Bonus", 6); });
+        var opened = new Fakes.RecordingUrlOpener();
+        Application.urlOpener = opened;
         {
-            using var f = new LevelFixture(5, 1, s => { s.SetInt("WinStreak", 4); s.SetInt("Bonus", 6); });
             f.RunUntil(() => f.ui.CanPick, limit: 20);
             Tap(f, "Alpha1");
             var popup = GameObject.Find("Rate")!.transform.GetChild(0).gameObject;
@@ -132,9 +130,8 @@ public class KeyboardPlayTests
             Assert.True(f.ui.endObject!.activeSelf);
             Assert.Equal("Continue", Focused);
             Assert.Equal(rated, Prefs.HasKey("Rated"));
-            Assert.Equal(stars >= 4 ? 1 : 0, opened.Count);
+            Assert.Equal(stars >= 4 ? 1 : 0, opened.urls.Count);
         }
-        finally { Application.urlOpener = before; }
     }
 
     [Fact]

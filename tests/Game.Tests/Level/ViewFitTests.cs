@@ -77,9 +77,9 @@ public class ViewFitTests
 
     public static TheoryData<string, ScreenGuides, ViewRect> Free => new()
     {
-        { "no card: the action area", new ScreenGuides(0.9f, 0.35f, 0.2f, 0.8f, null), new ViewRect(0.05f, 0.04f, 0.95f, 0.885f) },
-        { "a low card in portrait: above it", new ScreenGuides(1f, 0.35f, 0.2f, 0.8f, new ViewRect(0.06f, 0.04f, 0.94f, 0.75f)), new ViewRect(0.05f, 0.77f, 0.95f, 0.96f) },
-        { "a middle card in landscape: beside it", new ScreenGuides(1f, 0.35f, 0.4f, 0.6f, new ViewRect(0.36f, 0.03f, 0.64f, 0.75f)), new ViewRect(0.025f, 0.04f, 0.34f, 0.96f) },
+        { "no card: the action area", new ScreenGuides(0.9f, 0.35f, 0.2f, 0.8f, null), new ViewRect(0.07f, 0.04f, 0.93f, 0.885f) },
+        { "a low card in portrait: above it", new ScreenGuides(1f, 0.35f, 0.2f, 0.8f, new ViewRect(0.06f, 0.04f, 0.94f, 0.75f)), new ViewRect(0.07f, 0.77f, 0.93f, 0.96f) },
+        { "a middle card in landscape: beside it", new ScreenGuides(1f, 0.35f, 0.4f, 0.6f, new ViewRect(0.36f, 0.03f, 0.64f, 0.75f)), new ViewRect(0.035f, 0.04f, 0.34f, 0.96f) },
     };
 
     [Theory]

@@ -86,6 +86,32 @@ public class AudioSystemTests
         Assert.Equal(expected, Of(rt, VoiceCommandKind.Start).Single().volume, 4);
     }
 
+    /// <summary>The player's loudness multiplies in on top of the listener's volume (the on/off switch), so
+    /// switching the sound off and on again keeps the loudness chosen; it is clamped to 0..1.</summary>
+    [Theory]
+    [InlineData(0.5f, 1f, 0.4f)]
+    [InlineData(0.5f, 0f, 0f)]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(2f, 1f, 0.8f)]
+    [InlineData(-1f, 1f, 0f)]
+    public void The_players_volume_scales_every_voice_under_the_listeners(float player, float listener, float expected)
+    {
+        using var rt = new Runtime();
+        AudioSettings.playerVolume = player;
+        AudioListener.volume = listener;
+        var s = Source("S", Tone("t", 2f));
+        s.Play();
+        rt.Step(Frame);
+        Assert.Equal(expected, Of(rt, VoiceCommandKind.Start).Single().volume, 4);
+        AudioListener.volume = 0f;
+        rt.Step(Frame);
+        AudioListener.volume = 1f;
+        rt.Step(Frame);
+        float back = 0.8f * Math.Clamp(player, 0f, 1f);
+        if (back > 0f) Assert.Equal(back, Of(rt, VoiceCommandKind.Update).Single().volume, 4);
+        else Assert.Empty(Of(rt, VoiceCommandKind.Update));
+    }
+
     [Fact]
     public void Changing_the_listener_or_source_volume_while_playing_updates_the_voice_once()
     {

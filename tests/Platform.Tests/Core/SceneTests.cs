@@ -58,6 +58,60 @@ public class SceneTests
         Assert.NotNull(GameObject.Find("Loaded"));
     }
 
+    /// <summary>A scene's warm-up runs on another thread while the running scene keeps stepping; the load
+    /// waits for it, then builds; it runs once however often the scene is loaded. A warm-up that fails is
+    /// logged and the scene loads all the same; one that takes longer than the wait allows is left behind.</summary>
+    [Fact]
+    public void A_background_load_waits_for_the_scenes_warm_up_on_another_thread()
+    {
+        using var log = Log.StartCapture();
+        Log.toConsole = false;
+        using var rt = new Runtime();
+        int mainThread = Environment.CurrentManagedThreadId, warmThread = -1, warmUps = 0;
+        using var release = new ManualResetEventSlim(false);
+        SceneManager.Register("Big", () => new GameObject("Loaded"));
+        SceneManager.RegisterWarmUp("Big", () => { warmThread = Environment.CurrentManagedThreadId; Interlocked.Increment(ref warmUps); release.Wait(); });
+        SceneManager.Register("Broken", () => new GameObject("Still loaded"));
+        SceneManager.RegisterWarmUp("Broken", () => throw new InvalidOperationException("no cache today"));
+        SceneManager.Register("Small", () => new GameObject("Small"));
+        SceneManager.Register("Slow", () => new GameObject("Slow"));
+        using var never = new ManualResetEventSlim(false);
+        SceneManager.RegisterWarmUp("Slow", () => never.Wait());
+        SceneManager.warmUpWait = 60f;
+
+        var op = SceneManager.LoadSceneAsync("Big");
+        for (int i = 0; i < 10; i++) rt.Step(0.016f);
+        Assert.False(op.isDone);                               // the old scene keeps running meanwhile
+        Assert.NotEqual("Big", SceneManager.GetActiveScene().name);
+        release.Set();
+        var giveUp = DateTime.UtcNow.AddSeconds(10);
+        while (!op.isDone && DateTime.UtcNow < giveUp) { rt.Step(0.016f); Thread.Sleep(1); }
+        Assert.True(op.isDone);
+        Assert.Equal("Big", SceneManager.GetActiveScene().name);
+        Assert.NotEqual(mainThread, warmThread);
+
+        SceneManager.LoadScene("Small");
+        rt.Step(0.016f);
+        var again = SceneManager.LoadSceneAsync("Big");
+        for (int i = 0; i < 100 && !again.isDone; i++) { rt.Step(0.016f); Thread.Sleep(1); }
+        Assert.True(again.isDone);
+        Assert.Equal(1, warmUps);
+
+        var broken = SceneManager.LoadSceneAsync("Broken");
+        giveUp = DateTime.UtcNow.AddSeconds(10);
+        while (!broken.isDone && DateTime.UtcNow < giveUp) { rt.Step(0.016f); Thread.Sleep(1); }
+        Assert.Equal("Broken", SceneManager.GetActiveScene().name);
+        Assert.Contains(log.Entries, e => e.line.Contains("Warming up scene 'Broken'") && e.line.Contains("no cache today"));
+
+        SceneManager.warmUpWait = 0.5f;
+        var slow = SceneManager.LoadSceneAsync("Slow");
+        float waited = 0f;
+        while (!slow.isDone && waited < 5f) { rt.Step(0.05f); waited += 0.05f; }
+        Assert.True(slow.isDone, "the load goes on without the warm-up");
+        Assert.InRange(waited, 0.5f, 0.7f);
+        never.Set();
+    }
+
     private sealed class AsyncWaiter : Behaviour
     {
         public bool resumed;

@@ -529,4 +529,69 @@ public class NavigationTests
         Assert.Equal("P2", Selected(rt));
         _ = scope;
     }
+
+    /// <summary>Options that are not open for choice are listed but skipped: the arrows, the page keys and the
+    /// pointer pass them by, and a click on one chooses nothing; choosing the option already chosen tells
+    /// the list's owner again when it asks for that.</summary>
+    [Fact]
+    public void Closed_options_are_skipped_by_every_key_and_the_chosen_one_can_be_chosen_again()
+    {
+        using var rt = new Runtime();
+        var c = MakeCanvas().transform;
+        var d = MakeDropdown(c, 12);
+        for (int i = 0; i < 12; i++) d.options[i].interactable = i is not (3 or 4) && i < 9;
+        d.notifyOnReselect = true;
+        var chosen = new List<int>();
+        d.onValueChanged.AddListener(chosen.Add);
+        d.value = 2;
+        chosen.Clear();
+        rt.Step(Dt);
+        UI(rt).SetSelected(d);
+
+        Tap(rt, KeyCode.Return);
+        Steps(rt, 1);
+        Assert.Equal("Item 2: Level 3", Selected(rt));
+        Tap(rt, KeyCode.DownArrow);
+        Assert.Equal("Item 5: Level 6", Selected(rt));          // over the two closed ones
+        Tap(rt, KeyCode.End);
+        Assert.Equal("Item 8: Level 9", Selected(rt));          // the last open one, not the end of the list
+        Tap(rt, KeyCode.Home);
+        Tap(rt, KeyCode.Return);
+        Assert.Equal([0], chosen);
+
+        Tap(rt, KeyCode.Return);
+        Steps(rt, 1);
+        var closed = GameObject.Find("Item 3: Level 4")!.GetComponent<Selectable>()!;
+        rt.Click(Centre(closed.rectTransform));
+        Assert.True(d.isExpanded);                               // a closed option does not choose
+        Assert.Equal([0], chosen);
+        Tap(rt, KeyCode.Return);                                 // the chosen option again: told again
+        Assert.Equal([0, 0], chosen);
+        Assert.False(d.isExpanded);
+    }
+
+    /// <summary>Esc / B with no open scope that takes it is offered to the screen (it backs out), and is not
+    /// while a scope handles it.</summary>
+    [Fact]
+    public void An_unhandled_cancel_is_offered_to_the_screen()
+    {
+        using var rt = new Runtime();
+        var c = MakeCanvas().transform;
+        MakeButton(c, "Pick", Vector2.Zero, new Vector2(300, 100));
+        var popupGo = Box(c, "Popup", Vector2.Zero, new Vector2(500, 500)).gameObject;
+        var scope = popupGo.AddComponent<FocusScope>();
+        var close = MakeButton(popupGo.transform, "Close", Vector2.Zero, new Vector2(200, 100));
+        scope.cancelButton = close;
+        int closes = 0, backs = 0;
+        close.onClick.AddListener(() => { closes++; popupGo.SetActive(false); });
+        UI(rt).unhandledCancel += () => backs++;
+        rt.Step(Dt);
+
+        Tap(rt, KeyCode.Escape);
+        Assert.Equal((1, 0), (closes, backs));
+        Steps(rt, 1);
+        Tap(rt, GamepadButton.B);
+        Tap(rt, KeyCode.Escape);
+        Assert.Equal((1, 2), (closes, backs));
+    }
 }

@@ -17,6 +17,18 @@ public static class GameSprites
     private static readonly Lazy<Sprite> chest = new(() => UISprites.Make("chest", 256, PaintChest));
     private static readonly Lazy<Sprite> gem = new(() => UISprites.Make("gem", 256, PaintGem));
 
+    private static readonly Lazy<Sprite> gear = new(() => UISprites.Make("gear", 256, c => c.Fill(GearShape, Color.white)));
+    private static readonly Lazy<Sprite> shirt = new(() => UISprites.Make("shirt", 256, c => c.Fill(ShirtShape, Color.white)));
+    private static readonly Lazy<Sprite> retry = new(() => UISprites.Make("retry", 256, c => c.Fill(RetryShape, Color.white)));
+    private static readonly Lazy<Sprite> home = new(() => UISprites.Make("home", 256, c => c.Fill(HomeShape, Color.white)));
+
+    /// <summary>White icons for buttons, tinted by the image: the settings gear, a shirt for the shop,
+    /// a turning arrow for replaying a level and a house for the way back to the menu.</summary>
+    public static Sprite Gear => gear.Value;
+    public static Sprite Shirt => shirt.Value;
+    public static Sprite Retry => retry.Value;
+    public static Sprite Home => home.Value;
+
     public static Sprite Coin => coin.Value;
     public static Sprite Chest => chest.Value;
     public static Sprite Gem => gem.Value;
@@ -134,6 +146,50 @@ public static class GameSprites
         Paint(t, p => Zigzag(p, 7f), UIKit.Ink);
         t.Apply();
         return Sprite.Create(t, "Crack");
+    }
+
+    // ---- button icons (unit space, y up) -------------------------------------------------------------
+
+    private static float GearShape(Vector2 p)
+    {
+        // A ring with eight rounded teeth, and a hole in the middle.
+        float body = Sdf.Circle(p, Vector2.Zero, 0.58f);
+        float teeth = float.MaxValue;
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            teeth = MathF.Min(teeth, Sdf.Segment(p, dir * 0.5f, dir * 0.74f) - 0.13f);
+        }
+        return MathF.Max(MathF.Min(body, teeth), -Sdf.Circle(p, Vector2.Zero, 0.24f));
+    }
+
+    private static readonly Vector2[] ShirtOutline =
+    [
+        new(-0.3f, 0.7f), new(-0.86f, 0.42f), new(-0.66f, 0.02f), new(-0.46f, 0.12f), new(-0.46f, -0.72f),
+        new(0.46f, -0.72f), new(0.46f, 0.12f), new(0.66f, 0.02f), new(0.86f, 0.42f), new(0.3f, 0.7f),
+        new(0.14f, 0.54f), new(0f, 0.5f), new(-0.14f, 0.54f),
+    ];
+
+    private static float ShirtShape(Vector2 p) => Sdf.Polygon(p, ShirtOutline) - 0.06f;
+
+    private static readonly Vector2[] RetryHead = [new(0.36f, 0.9f), new(0.78f, 0.38f), new(0.12f, 0.3f)];
+
+    private static float RetryShape(Vector2 p)
+    {
+        // Most of a circle, open at the upper right, with the arrow's head at its end.
+        float arc = Sdf.Arc(p, Vector2.Zero, 0.56f, 140f, 0.12f, -95f);
+        return MathF.Min(arc, Sdf.Polygon(p, RetryHead) - 0.04f);
+    }
+
+    private static readonly Vector2[] Roof = [new(-0.82f, 0.02f), new(0f, 0.8f), new(0.82f, 0.02f)];
+
+    private static float HomeShape(Vector2 p)
+    {
+        float roof = Sdf.Polygon(p, Roof) - 0.06f;
+        float walls = Sdf.Box(p, new Vector2(0f, -0.3f), new Vector2(0.52f, 0.42f), 0.08f);
+        float door = Sdf.Box(p, new Vector2(0f, -0.48f), new Vector2(0.14f, 0.26f), 0.06f);
+        return MathF.Max(MathF.Min(roof, walls), -door);
     }
 
     // ---- the economy's pictures (unit space, y up) ------------------------------------------------

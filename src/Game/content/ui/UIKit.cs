@@ -22,7 +22,18 @@ public static class UIKit
 
     public static readonly Vector2 Center = new(0.5f, 0.5f);
 
-    /// <summary>A screen canvas on the 1080×1920 design, fitted whole into any window.</summary>
+    /// <summary>The screens' design: portrait, 1080 × 1920 canvas units.</summary>
+    public static readonly Vector2 Design = new(1080, 1920);
+
+    /// <summary>Name of the panel inside every screen canvas that holds its controls (see <see cref="Safe"/>).</summary>
+    public const string SafeAreaName = "SafeArea";
+
+    /// <summary>
+    /// A screen canvas on the 1080×1920 design, fitted whole into any window: the scaler follows the
+    /// window's height as authored, and <see cref="ScaleCanvas"/> switches it to the width on windows
+    /// narrower than the design, so the design is never cut. Controls go into its safe-area panel
+    /// (<see cref="Safe"/>); backgrounds and covers that should reach the window's edges go on the canvas.
+    /// </summary>
     public static Canvas Canvas(string name, int sortingOrder)
     {
         var go = GameObject.CreateUI(name);
@@ -30,10 +41,17 @@ public static class UIKit
         canvas.sortingOrder = sortingOrder;
         var scaler = go.AddComponent<CanvasScaler>();
         scaler.uiScaleMode = ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = new Vector2(1080, 1920);
-        scaler.screenMatchMode = ScreenMatchMode.Expand;
+        scaler.referenceResolution = Design;
+        scaler.screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
+        scaler.matchWidthOrHeight = 1f;
+        go.AddComponent<ScaleCanvas>().baseAspectRatio = new Vector2(9, 16);
+        Stretch(go.transform, SafeAreaName).gameObject.AddComponent<SafeAreaCanvas>();
         return canvas;
     }
+
+    /// <summary>The canvas's safe-area panel: the parent for its controls.</summary>
+    public static RectTransform Safe(Canvas canvas) =>
+        (RectTransform?)canvas.transform.Find(SafeAreaName) ?? canvas.rectTransform;
 
     public static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
     {
@@ -135,5 +153,56 @@ public static class UIKit
         label.shadowOffset = new Vector2(0, -4);
         if (icon != null) Icon(img.transform, "Icon", icon, new Vector2(0, 0.5f), new Vector2(size.Y * 0.62f, 0), size.Y * 0.56f);
         return b;
+    }
+
+    /// <summary>A round button with a white icon and a white rim.</summary>
+    public static Button IconButton(Transform parent, string name, Sprite icon, Vector2 anchor, Vector2 pos, Color color, float size = 120f)
+    {
+        var img = Box(parent, name, anchor, pos, new Vector2(size, size), color, size / 2f);
+        img.outlineWidth = 5;
+        img.outlineColor = new Color(1, 1, 1, 0.85f);
+        var b = img.gameObject.AddComponent<Button>();
+        b.targetGraphic = img;
+        Icon(img.transform, "Icon", icon, Center, Vector2.Zero, size * 0.58f);
+        return b;
+    }
+
+    /// <summary>A small dark badge in a control's top left corner naming the key that presses it.</summary>
+    public static void KeyHint(Transform control, string key, float size = 66f)
+    {
+        var hint = Box(control, "KeyHint", new Vector2(0f, 1f), new Vector2(size * 0.3f, -size * 0.3f), new Vector2(MathF.Max(size, key.Length * size * 0.42f), size), Ink.WithAlpha(0.75f), size / 2f, shadow: false);
+        hint.raycastTarget = false;
+        Label(hint.transform, "Key", key, FontFace.Bold, size * 0.55f, Color.white, new Vector2(0, 2), new Vector2(MathF.Max(size, key.Length * size * 0.42f) - 8f, size - 6f));
+    }
+
+    /// <summary>A bar: a dark track and a fill inset by <paramref name="inset"/> whose right edge a slider
+    /// drives (the slider is the caller's: a loading bar, a volume).</summary>
+    public static (Image track, RectTransform fill) Bar(Transform parent, string name, Vector2 pos, Vector2 size, Color trackColor, Color fillColor, float inset)
+    {
+        var track = Box(parent, name, Center, pos, size, trackColor, size.Y * 0.5f, shadow: false);
+        track.raycastTarget = false;
+        var area = Stretch(track.transform, "FillArea");
+        area.offsetMin = new Vector2(inset, inset);
+        area.offsetMax = new Vector2(-inset, -inset);
+        var fill = Stretch(area, "Fill");
+        var img = fill.gameObject.AddComponent<Image>();
+        img.color = fillColor;
+        img.cornerRadius = size.Y * 0.5f - inset;
+        img.raycastTarget = false;
+        return (track, fill);
+    }
+
+    /// <summary>A toggle drawn as a box that lights up in <paramref name="onColor"/> while on (the lit box is
+    /// its graphic); put its label or icon on <c>toggle.transform</c>.</summary>
+    public static Toggle ToggleBox(Transform parent, string name, Vector2 pos, Vector2 size, Color offColor, Color onColor, float radius, ToggleGroup? group = null)
+    {
+        var bg = Box(parent, name, Center, pos, size, offColor, radius, shadow: false);
+        var t = bg.gameObject.AddComponent<Toggle>();
+        var lit = Box(bg.transform, "On", Center, Vector2.Zero, size, onColor, radius, shadow: false);
+        lit.raycastTarget = false;
+        t.graphic = lit;
+        t.targetGraphic = bg;
+        if (group != null) t.group = group;
+        return t;
     }
 }
