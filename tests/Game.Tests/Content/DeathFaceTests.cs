@@ -60,6 +60,35 @@ public class DeathFaceTests
         }
     }
 
+    public static TheoryData<string> CatalogueSkins
+    {
+        get { var d = new TheoryData<string>(); foreach (var (name, _) in SkinBook.All) d.Add(name); return d; }
+    }
+
+    /// <summary>The skins the player wears keep their expression merged in one "Face": on death nothing of
+    /// it may show beside the crosses — no open eyes, glints or smile under the dead face.</summary>
+    [Theory]
+    [MemberData(nameof(CatalogueSkins))]
+    public void On_death_no_part_of_a_catalogue_skins_living_expression_shows(string skin)
+    {
+        using var a = new Arena();
+        var c = a.Add(new CharacterSetup { player = 1, weapon = TypeWeapon.Pistol, skin = skin, delayAction = 5f });
+        a.Run(0.2f);
+        var face = c.ragdoll!.GetComponent<DeathFace>()!;
+        var head = c.ragdoll.transform.Find(CharacterSkeleton.Path(Bone.Head))!;
+        var worn = c.ragdoll.GetComponent<Ragdoll>()!.currentSkin;
+        var expression = SkinBook.FaceOf(worn);
+        Assert.NotNull(expression);
+        c.Die(Vector3.Zero);
+        a.Run(0.1f);
+        Assert.True(face.face!.activeInHierarchy);
+        Assert.False(expression!.gameObject.activeInHierarchy, $"{skin}: the living expression still shows");
+        // Whatever is drawn on the head now is the skull's own look or the dead face.
+        var drawn = head.GetComponentsInChildren<Renderer>().Where(r => r.enabled && r.gameObject.activeInHierarchy).ToList();
+        Assert.DoesNotContain(drawn, r => r.transform.IsChildOf(expression.transform));
+        Assert.Contains(drawn, r => r.transform.IsChildOf(face.crossLeft!));
+    }
+
     public static TheoryData<int> Numbers
     {
         get { var d = new TheoryData<int>(); foreach (var l in Levels.All) d.Add(l.number); return d; }

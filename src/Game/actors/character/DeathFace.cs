@@ -7,7 +7,9 @@ namespace GrimGuess.Game;
 /// The face of the dead, on the ragdoll: as the body takes over, the living face of whatever skin is worn
 /// goes (its parts under the head named "Eye", "Pupil", "Glint", "Brow" and "Mouth") and crossed eyes and
 /// an open mouth come — a cross where each of the skin's "Eye" parts was, the mouth below them, laid on
-/// the skull. A skin without "Eye" parts gets them where the classic face has its eyes.
+/// the skull. A skin without "Eye" parts gets them where the classic face has its eyes. The catalogue's
+/// skins keep their whole expression in one "Face" object (eyes, brows, mouth and glints merged), which
+/// goes as a whole.
 /// </summary>
 public sealed class DeathFace : Behaviour
 {
@@ -20,7 +22,7 @@ public sealed class DeathFace : Behaviour
     public Vector3 skullCentre;
     public float skullRadius = 0.31f;
 
-    public static readonly string[] LivingParts = ["Eye", "Pupil", "Glint", "Brow", "Mouth"];
+    public static readonly string[] LivingParts = ["Eye", "Pupil", "Glint", "Brow", "Mouth", SkinBook.FaceName];
     public const string EyePart = "Eye";
 
     /// <summary>Where the classic face has its eyes, in the head's space (for skins without "Eye" parts).</summary>
