@@ -94,8 +94,9 @@ public class DeathFaceTests
         get { var d = new TheoryData<int>(); foreach (var l in Levels.All) d.Add(l.number); return d; }
     }
 
-    /// <summary>Once it has come to rest (within 8 s of the first death) the body lies: its chest is down, its
-    /// hips near the ground under them. A body a kill zone's board pinned where it touched stays as it is held.</summary>
+    /// <summary>At the verdict the first body shows the dead face, nothing of the living one, and does not
+    /// stand; once it has come to rest (within 8 s of the first death) it lies: its chest is down, its hips
+    /// near the ground under them — a body a kill zone pinned as well, for a zone pins only the lying.</summary>
     [Theory]
     [MemberData(nameof(Numbers))]
     public void The_first_body_of_every_level_comes_to_rest_lying(int number)
@@ -112,11 +113,17 @@ public class DeathFaceTests
         Assert.True(world.RunUntil(() => lm.deaths.Count > 0, 60f, 20f) > 0f);
         var body = lm.deaths[0].who.ragdoll!.GetComponent<Ragdoll>()!;
         var own = body.GetComponentsInChildren<Rigidbody>().ToHashSet();
-        world.Run(2f);
-        Assert.True(world.RunUntil(() => own.All(b => b.velocity.Length() < 0.05f), 60f, 6f) > 0f, $"level {number}: the body never comes to rest");
         var bones = body.ragdollBones;
-        bool pinned = own.Any(b => b.gameObject.GetComponents<CharacterJoint>().Any(j => j.connectedBody != null && !own.Contains(j.connectedBody)));
-        if (pinned) return;
+        var dead = body.GetComponent<DeathFace>()!;
+        var expression = SkinBook.FaceOf(body.currentSkin);
+        Assert.True(world.RunUntil(() => ui.endObject!.activeSelf || ui.ratingPopup!.activeInHierarchy, 60f, 20f) > 0f, $"level {number}: no verdict");
+        Assert.True(dead.face!.activeInHierarchy, $"level {number}: no dead face at the verdict");
+        Assert.False(expression != null && expression.gameObject.activeInHierarchy, $"level {number}: the living face shows at the verdict");
+        var chestNow = bones[(int)Bone.Chest];
+        Assert.False(chestNow.up.Y > 0.8f && bones[(int)Bone.Head].position.Y - bones[(int)Bone.Hips].position.Y > 0.45f,
+            $"level {number}: the body stands at the verdict (chest up {chestNow.up})");
+        world.Run(0.5f);
+        Assert.True(world.RunUntil(() => own.All(b => b.velocity.Length() < 0.05f), 60f, 6f) > 0f, $"level {number}: the body never comes to rest");
         float Above(Bone b)
         {
             var hits = new List<RaycastHit>();

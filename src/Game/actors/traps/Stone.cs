@@ -26,8 +26,22 @@ public class Stone : Behaviour
         if (springJoint != null) Destroy(springJoint);
     }
 
+    /// <summary>A swinging weight (a pendulum's blade) pushes what it kills along its swing, not along its
+    /// own forward, which lies across the swing.</summary>
+    public bool pushAlongSwing;
+
     protected override void OnTriggerEnter(Collider other)
-        => other.GetComponent<ITakeDamage>()?.TakeDamage(transform.forward);
+        => other.GetComponent<ITakeDamage>()?.TakeDamage(PushFor(other));
+
+    private Vector3 PushFor(Collider other)
+    {
+        if (pushAlongSwing && mrigidbody != null)
+        {
+            var v = Vector3.Cross(mrigidbody.angularVelocity, other.transform.position - transform.position);
+            if (v.LengthSquared() > 0.25f) return Vector3.Normalize(v);
+        }
+        return transform.forward;
+    }
 }
 
 /// <summary>The rope a stone hangs by: any hit drops its stone.</summary>
