@@ -45,7 +45,8 @@ public static class LevelScreen
     }
 
     /// <summary>Where the cards sit: low on the screen, so that the part above them (the whole height of a
-    /// landscape window beside them) stays free for the death view of the body.</summary>
+    /// landscape window beside them) stays free for the death view of the body. The result panel is placed
+    /// further by <see cref="CardPlacement"/>.</summary>
     public const float ResultY = -270f, PopupY = -300f;
 
     /// <summary>The level's name between Back (to the menu) and Retry (this level again). Both are
@@ -128,6 +129,10 @@ public static class LevelScreen
         var panel = UIKit.Box(root, "EndObject", UIKit.Center, new Vector2(0, ResultY), new Vector2(940, 1260), UIKit.Panel, 60);
         var p = panel.transform;
         ui.endObject = panel.gameObject;
+        // Smaller on the bottom edge in portrait, at the right edge in landscape: the body keeps the rest.
+        var place = panel.gameObject.AddComponent<CardPlacement>();
+        place.reachUp = 640f + 115f;   // the trophy's top
+        place.landscapeY = ResultY;
         panel.gameObject.AddComponent<FocusScope>();   // the shown group's top button comes first
 
         ui.winObject = UIKit.Icon(p, "WinObject", GameSprites.Trophy, UIKit.Center, new Vector2(0, 640), 230).gameObject;

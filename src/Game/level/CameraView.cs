@@ -8,8 +8,9 @@ namespace GrimGuess.Game;
 /// What the player sees through the level camera, on top of where the framing and the director put it
 /// (their pose is kept as it is: the orbit's angle and speed are the director's). In the death view it
 /// keeps the body in clear view — where the orbit would pass through scenery, or behind it, the view
-/// comes closer or rises, a little ahead of time, so it never shows the inside of a mesh — sizes the body
-/// to the part of the window the open card leaves free and turns so it sits in the middle of it. At any
+/// rises, a little ahead of time, and comes closer only as a last resort and never so close that the body
+/// no longer fits, so it never shows the inside of a mesh — sizes the body (all that is drawn of it) to
+/// the part of the window the open card leaves free and turns so it sits in the middle of it. At any
 /// time it adds the short shake of a hit (<see cref="Shake"/>), which the "ScreenShake" setting turns off.
 /// Sits last on the camera: it takes its pose back before anything else runs in a frame and puts the
 /// shown one on after everything else.
@@ -44,6 +45,10 @@ public class CameraView : Behaviour
     /// <summary>Real seconds between looks along the orbit, and between checks of the spot in use.</summary>
     private const float LookEvery = 0.1f, SafeEvery = 1f / 60f;
     [NonSerialized] private Transform? bodyOf;
+    [NonSerialized] private Renderer[] bodyParts = [];
+    [NonSerialized] private readonly List<Vector3> hull = new();
+    /// <summary>The least distance share at which the whole body fits the free part, this frame.</summary>
+    [NonSerialized] private float fitFloor;
 
     /// <summary>The extra elevation (degrees) and distance share in use in the death view.</summary>
     public (float rise, float scale) deathAdjust => (rise, scale);
@@ -111,12 +116,13 @@ public class CameraView : Behaviour
             scale = 1f;
         }
 
-        // The body to the free part of the window: its place, and the distance that fits it there.
+        // The body to the free part of the window: its place, and the distance that fits all of it there.
         var guides = ScreenGuides.Of(UIManager.Instance);
         var free = guides.free;
         bool card = guides.card != null;
-        aim = Vector2.Lerp(aim, card ? free.center : new Vector2(0.5f, 0.5f), 1f - MathF.Exp(-dt / 0.35f));
+        Hull(target);
         float fit = FitDistance(t, Place(t, 1f, e0 + rise, a) - t, free, tanV, aspect);
+        fitFloor = MathF.Min(fit / r0, farthest);
         float want = fit / r0;
         // Before the verdict the authored view stands unless the body would not fit in it.
         want = card ? Math.Clamp(want, nearest * 1.6f, farthest) : Math.Clamp(want, 1f, farthest);
@@ -160,7 +166,58 @@ public class CameraView : Behaviour
             }
         }
         position = blocked ? lastClear : Place(t, r0 * scale, e0 + rise, a);
+        // Turned so that the middle of what is drawn of the body (not its bones' middle: the head is big)
+        // comes to the middle of the free part.
+        var goal = card ? free.center : guides.action.center;
+        var look = ViewFit.LookWithTargetAt(t - position, aim, tanV, aspect);
+        if (ScreenBox(position, look, tanV, aspect) is { } box) goal += aim - box.center;
+        goal = Vector2.Clamp(goal, new Vector2(0.1f), new Vector2(0.9f));
+        aim = Vector2.Lerp(aim, goal, 1f - MathF.Exp(-dt / 0.3f));
         rotation = ViewFit.LookWithTargetAt(t - position, aim, tanV, aspect);
+    }
+
+    /// <summary>The body the view is on: found once per target.</summary>
+    private void Track(Transform target)
+    {
+        if (bodyOf == target) return;
+        bodyOf = target;
+        body = target.GetComponentInParent<Ragdoll>();
+        bodyParts = [];
+    }
+
+    /// <summary>The corners of the bounds of every part drawn of the body, world space, into <see cref="hull"/>.</summary>
+    private void Hull(Transform target)
+    {
+        hull.Clear();
+        Track(target);
+        if (bodyParts.Length == 0)
+            bodyParts = (body != null ? body.transform : target).GetComponentsInChildren<Renderer>();
+        foreach (var r in bodyParts)
+        {
+            if (r == null || !r.enabled || !r.gameObject.activeInHierarchy) continue;
+            var b = r.bounds;
+            var lo = b.min;
+            var hi = b.max;
+            for (int i = 0; i < 8; i++)
+                hull.Add(new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z));
+        }
+    }
+
+    /// <summary>Where the body's drawn bounds fall in the window seen from <paramref name="p"/> with
+    /// <paramref name="r"/>; null when part of them is behind the camera.</summary>
+    private ViewRect? ScreenBox(Vector3 p, Quaternion r, float tanV, float aspect)
+    {
+        if (hull.Count == 0) return null;
+        var forward = Vector3.Transform(Vector3.UnitZ, r);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var w in hull)
+        {
+            if (Vector3.Dot(w - p, forward) < 0.05f) return null;
+            var v = ViewFit.Viewport(w, p, r, tanV, aspect);
+            x0 = MathF.Min(x0, v.X); y0 = MathF.Min(y0, v.Y);
+            x1 = MathF.Max(x1, v.X); y1 = MathF.Max(y1, v.Y);
+        }
+        return new ViewRect(x0, y0, x1, y1);
     }
 
     private static Vector3 Place(Vector3 t, float r, float elevation, float azimuth)
@@ -192,14 +249,17 @@ public class CameraView : Behaviour
     private (float rise, float scale, bool found) ClearAt(Vector3 t, float r0, float e0, float az, float want, Transform target)
     {
         const float step = 7f;
-        for (float up = 0f; up <= maxRise + 1e-3f; up += step)
+        // Rising first, all the way up to looking down on the body.
+        for (float up = 0f; up <= maxRise + 20f + 1e-3f; up += step)
             if (Clear(t, Place(t, r0 * want, e0 + up, az), target)) return (up, want, true);
+        // Then closer, but never so close that the body no longer fits the free part.
+        float floor = MathF.Max(nearest, fitFloor);
         for (float up = 0f; up <= maxRise + 20f + 1e-3f; up += step * 2f)
         {
             var dir = Vector3.Normalize(Place(t, 1f, e0 + up, az) - t);
             float reach = Reach(t, dir, r0 * want, target);
             float s = (reach - 0.35f) / r0;
-            if (s >= nearest && Clear(t, Place(t, r0 * s, e0 + up, az), target)) return (up, s, true);
+            if (s >= floor && Clear(t, Place(t, r0 * s, e0 + up, az), target)) return (up, s, true);
         }
         return (0f, want, false);
     }
@@ -217,11 +277,12 @@ public class CameraView : Behaviour
                 if (up < 0f || up > top) continue;
                 if (Clear(t, Place(t, r0 * scale, e0 + up, a), target)) return (up, scale, true);
             }
+        float floor = MathF.Max(nearest * 0.6f, fitFloor);
         for (float up = rise; up <= top + 1e-3f; up += step * 2f)
         {
             var dir = Vector3.Normalize(Place(t, 1f, e0 + up, a) - t);
             float s = (Reach(t, dir, r0 * scale, target) - 0.35f) / r0;
-            if (s >= nearest * 0.6f && Clear(t, Place(t, r0 * s, e0 + up, a), target)) return (up, s, true);
+            if (s >= floor && Clear(t, Place(t, r0 * s, e0 + up, a), target)) return (up, s, true);
         }
         return (rise, scale, false);
     }
@@ -276,7 +337,7 @@ public class CameraView : Behaviour
     /// through it — but the camera keeps off it like anything else (<paramref name="seeThrough"/> false).</summary>
     private bool Blocks(Renderer r, Transform target, bool seeThrough = true)
     {
-        if (bodyOf != target) { bodyOf = target; body = target.GetComponentInParent<Ragdoll>(); }
+        Track(target);
         if (body != null && r.transform.IsChildOf(body.transform)) return false;
         if (r.transform.IsChildOf(target)) return false;
         var m = r.sharedMaterial;
@@ -288,7 +349,7 @@ public class CameraView : Behaviour
     /// <summary>The middle of the body: the average of its bones when it is a ragdoll, else the target.</summary>
     private Vector3 BodyCentre(Transform target)
     {
-        if (bodyOf != target) { bodyOf = target; body = target.GetComponentInParent<Ragdoll>(); }
+        Track(target);
         if (body == null || body.ragdollBones.Length == 0) return target.position;
         var sum = Vector3.Zero;
         int n = 0;
@@ -302,28 +363,45 @@ public class CameraView : Behaviour
     }
 
     /// <summary>The distance from the body's middle, looking at it along <paramref name="towardsCamera"/>
-    /// reversed, at which every part of it (with its own thickness) falls inside <paramref name="free"/>,
-    /// <see cref="fill"/> of it across, nearer parts looking bigger.</summary>
+    /// reversed, at which all that is drawn of it (the corners of its parts' bounds) spans no more than
+    /// <see cref="fill"/> of <paramref name="free"/> across and up, nearer parts looking bigger. The view
+    /// turns to centre that span on the free part, so the span is what must fit, not its reach either side
+    /// of the middle.</summary>
     private float FitDistance(Vector3 centre, Vector3 towardsCamera, ViewRect free, float tanV, float aspect)
     {
         var f = Vector3.Normalize(towardsCamera);
         var side = Vector3.Cross(Vector3.UnitY, f);
         side = side.LengthSquared() < 1e-4f ? Vector3.UnitX : Vector3.Normalize(side);
         var up = Vector3.Cross(f, side);
-        float kx = MathF.Max(0.02f, free.width) * 0.5f * fill * tanV * aspect;
-        float ky = MathF.Max(0.02f, free.height) * 0.5f * fill * tanV;
-        const float thick = 0.2f;
-        float need = 1f;
-        if (body == null || body.ragdollBones.Length == 0) return (0.9f / kx + 0.5f / ky) * 0.5f;
-        foreach (var b in body.ragdollBones)
+        // The free part's width and height as tangents of the view (the whole window is 2 tanV high).
+        float spanX = MathF.Max(0.02f, free.width) * fill * 2f * tanV * aspect;
+        float spanY = MathF.Max(0.02f, free.height) * fill * 2f * tanV;
+        if (hull.Count == 0) return MathF.Max(0.9f / spanX, 1.8f / spanY);
+        float near = 0f;
+        foreach (var w in hull) near = MathF.Max(near, Vector3.Dot(w - centre, f));
+        bool Fits(float d)
         {
-            if (b == null) continue;
-            var o = b.position - centre;
-            float depth = Vector3.Dot(o, f);   // towards the camera: nearer, so bigger
-            need = MathF.Max(need, (MathF.Abs(Vector3.Dot(o, side)) + thick) / kx + depth);
-            need = MathF.Max(need, (MathF.Abs(Vector3.Dot(o, up)) + thick) / ky + depth);
+            float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
+            foreach (var w in hull)
+            {
+                var o = w - centre;
+                float z = d - Vector3.Dot(o, f);
+                float x = Vector3.Dot(o, side) / z, y = Vector3.Dot(o, up) / z;
+                x0 = MathF.Min(x0, x); x1 = MathF.Max(x1, x);
+                y0 = MathF.Min(y0, y); y1 = MathF.Max(y1, y);
+            }
+            return x1 - x0 <= spanX && y1 - y0 <= spanY;
         }
-        return need;
+        // The spans shrink as the view backs off: halve the way to the least distance that fits.
+        float lo = near + 0.3f, hi = MathF.Max(lo * 2f, 4f);
+        for (int i = 0; i < 8 && !Fits(hi); i++) hi *= 2f;
+        if (Fits(lo)) return lo;
+        for (int i = 0; i < 18; i++)
+        {
+            float mid = (lo + hi) * 0.5f;
+            if (Fits(mid)) hi = mid; else lo = mid;
+        }
+        return hi;
     }
 
     // ---- shake -------------------------------------------------------------------------------------------
