@@ -29,6 +29,8 @@ public class Stone : Behaviour
     /// <summary>A swinging weight (a pendulum's blade) pushes what it kills along its swing, not along its
     /// own forward, which lies across the swing.</summary>
     public bool pushAlongSwing;
+    /// <summary>How much harder than a plain hit a swung blade pushes.</summary>
+    public const float SwingPush = 2.2f;
 
     protected override void OnTriggerEnter(Collider other)
         => other.GetComponent<ITakeDamage>()?.TakeDamage(PushFor(other));
@@ -38,7 +40,8 @@ public class Stone : Behaviour
         if (pushAlongSwing && mrigidbody != null)
         {
             var v = Vector3.Cross(mrigidbody.angularVelocity, other.transform.position - transform.position);
-            if (v.LengthSquared() > 0.25f) return Vector3.Normalize(v);
+            // A swung blade flings the body clear, up a little, harder than a weight that only drops.
+            if (v.LengthSquared() > 0.25f) return Vector3.Normalize(Vector3.Normalize(v) + new Vector3(0f, 0.35f, 0f)) * SwingPush;
         }
         return transform.forward;
     }
