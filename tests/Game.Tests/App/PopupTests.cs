@@ -85,6 +85,23 @@ public class PopupTests
         Assert.Equal(1f, Time.timeScale);
     }
 
+    /// <summary>The level's slow motion comes due in the very frame in which Retry or Back asks for the next
+    /// scene (after the button set normal time): the scene that loads runs at normal time all the same.</summary>
+    [Theory]
+    [InlineData("Retry", "Scene1")]
+    [InlineData("Back", "MainMenu")]
+    public void Slow_motion_due_in_the_frame_of_a_scene_change_does_not_reach_the_next_scene(string button, string scene)
+    {
+        using var f = new LevelFixture(1, 1);
+        SceneManager.Register("MainMenu", MenuScreen.Build);
+        var go = GameObject.Find(button)!;
+        if (button == "Retry") go.GetComponent<RetryButton>()!.OnClick(); else go.GetComponent<BackMenuButton>()!.OnClick();
+        Time.timeScale = 0.5f;   // what LevelManager's slow motion does when it comes due later in that frame
+        f.Run(1 / 60f);
+        Assert.Equal(scene, f.scene);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
     /// <summary>A star lights up that many stars and stores "Rated"; only 4 and 5 open the store page; the
     /// popup closes 0.5 s later and the result panel comes with its count-up and bar.</summary>
     [Theory]
