@@ -35,6 +35,8 @@ public static class PropLab
         ["Theme.Harbour"] = () => ThemeScene(StageTheme.Harbour),
         ["Theme.NightCarnival"] = () => ThemeScene(StageTheme.NightCarnival),
         ["Theme.Snow"] = () => ThemeScene(StageTheme.Snow),
+        ["Theme.Jungle"] = () => ThemeScene(StageTheme.Jungle),
+        ["Theme.Graveyard"] = () => ThemeScene(StageTheme.Graveyard),
     };
 
     public static void RegisterScenes()

@@ -35,6 +35,8 @@ public abstract class Collider : Behaviour
     [NonSerialized] internal int ignoreCount;
     /// <summary>Roots whose colliders this one ignores (Physics.IgnoreCollisionWithHierarchy).</summary>
     [NonSerialized] internal List<Transform>? ignoredRoots;
+    /// <summary>Where its object stood at the end of the frame it was enabled in, while it has no body yet.</summary>
+    [NonSerialized] internal EnterPose? enterPose;
 
     /// <summary>A trigger reports contacts and never pushes.</summary>
     public bool isTrigger

@@ -40,6 +40,15 @@ internal sealed class PhysicsBody
     public Quaternion startRotation = Quaternion.Identity;
     /// <summary>The pose changed during the current step (or the body was just made).</summary>
     public bool moved = true;
+    /// <summary>Pose of the Jitter2 body at the end of the step (contact times are measured between the two).</summary>
+    public Vector3 endPosition;
+    public Quaternion endRotation = Quaternion.Identity;
+    /// <summary>Where the body's object stood when it came into the world (see <see cref="EnterPose"/>); used
+    /// until the body's first step.</summary>
+    public EnterPose? enterPose;
+    /// <summary>The Jitter2 body was put back along its path by a contact: read the transform at the next
+    /// step even if it looks synced.</summary>
+    public bool resync;
     /// <summary>A kinematic body was given a velocity to follow its transform this step.</summary>
     public bool kinematicMoving;
     /// <summary>Pending kinematic target from MovePosition / MoveRotation.</summary>
@@ -87,5 +96,32 @@ internal sealed class PhysicsBody
         return d;
     }
 
+    /// <summary>Puts the Jitter2 body back to where it was at <paramref name="time"/> (0 to 1) of the last
+    /// step, on the straight way from its start to its end pose; the next step reads its transform.</summary>
+    public void PutBack(float time)
+    {
+        jbody.Position = Vector3.Lerp(startPosition, endPosition, time).ToJ();
+        jbody.Orientation = Quaternion.Slerp(startRotation, endRotation, time).ToJ();
+        resync = true;
+    }
+
+    /// <summary>Carries a trigger collider (its moves are swept for contacts).</summary>
+    public bool hasTrigger
+    {
+        get
+        {
+            for (int i = 0; i < colliders.Count; i++) if (colliders[i].isTrigger) return true;
+            return false;
+        }
+    }
+
     public override string ToString() => $"body#{id} '{transform.gameObject.name}'";
 }
+
+/// <summary>
+/// Where a component's object stood at the end of the frame it was switched on in. A body made later (at
+/// the next step or query) starts there instead of wherever its transform has got to by then, so the way
+/// it went in the frames between is swept like any other move: a shot fired after the frame's physics
+/// that flies on through frames with no step still meets what lies just past the muzzle.
+/// </summary>
+internal readonly record struct EnterPose(Vector3 position, Quaternion rotation, uint version);

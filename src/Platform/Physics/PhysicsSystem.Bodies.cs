@@ -28,6 +28,8 @@ public sealed partial class PhysicsSystem
         jb.Orientation = t.rotation.ToJ();
         b.syncedVersion = t.worldVersion;
         b.depth = PhysicsBody.ComputeDepth(t);
+        b.enterPose = rb.enterPose;
+        rb.enterPose = null;
         Subscribe(b);
         rb.body = b;
         rb.ApplyDamping();
@@ -56,6 +58,8 @@ public sealed partial class PhysicsSystem
         jb.Position = t.position.ToJ();
         jb.Orientation = t.rotation.ToJ();
         b.syncedVersion = t.worldVersion;
+        b.enterPose = c.enterPose;
+        c.enterPose = null;
         Subscribe(b);
         staticBodies.Add(b);
         return b;
@@ -203,10 +207,21 @@ public sealed partial class PhysicsSystem
         jb.Friction = material?.dynamicFriction ?? 0.6f;
         jb.Restitution = Math.Clamp(material?.bounciness ?? 0f, 0f, 1f);
 
-        // The Jitter2 body sits at the centre of mass of the transform's current pose.
-        jb.Position = b.BodyPositionFor(bodyPos, bodyRot).ToJ();
-        jb.Orientation = bodyRot.ToJ();
-        b.syncedVersion = t.worldVersion;
+        // The Jitter2 body sits at the centre of mass of the transform's current pose; a trigger that has
+        // not stepped yet and is not moved by forces sits where it came into the world, so that its
+        // first step sweeps the way it has gone since.
+        if (b.enterPose is { } enter && !b.isDynamic && b.hasTrigger)
+        {
+            jb.Position = b.BodyPositionFor(enter.position, enter.rotation).ToJ();
+            jb.Orientation = enter.rotation.ToJ();
+            b.syncedVersion = enter.version;
+        }
+        else
+        {
+            jb.Position = b.BodyPositionFor(bodyPos, bodyRot).ToJ();
+            jb.Orientation = bodyRot.ToJ();
+            b.syncedVersion = t.worldVersion;
+        }
         if (!b.isStatic) ApplyMass(b);
         if (comChanged)
             for (int i = 0; i < b.joints.Count; i++) b.joints[i].dirty = true;

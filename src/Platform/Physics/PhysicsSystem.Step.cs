@@ -30,11 +30,14 @@ public sealed partial class PhysicsSystem
         {
             var b = staticBodies[i];
             var jb = b.jbody;
+            b.enterPose = null;
             b.startPosition = jb.Position.ToNumerics();
             b.startRotation = jb.Orientation.ToNumerics();
             b.moved = false;
             var t = b.transform;
-            if (t.worldVersion == b.syncedVersion) continue;
+            bool resync = b.resync;
+            b.resync = false;
+            if (t.worldVersion == b.syncedVersion && !resync) continue;
             b.syncedVersion = t.worldVersion;
             if (ScaleChanged(b)) { RebuildShapes(b); b.moved = true; continue; }
             var p = t.position;
@@ -50,11 +53,13 @@ public sealed partial class PhysicsSystem
             var b = movingBodies[i];
             var jb = b.jbody;
             var rb = b.rigidbody!;
+            b.enterPose = null;
             if (ChildCollidersMoved(b)) RebuildShapes(b);
             b.startPosition = jb.Position.ToNumerics();
             b.startRotation = jb.Orientation.ToNumerics();
             var t = b.transform;
-            bool transformMoved = t.worldVersion != b.syncedVersion;
+            bool transformMoved = t.worldVersion != b.syncedVersion || b.resync;
+            b.resync = false;
             if (transformMoved && ScaleChanged(b)) { RebuildShapes(b); b.startPosition = jb.Position.ToNumerics(); }
             b.syncedVersion = t.worldVersion;
 
@@ -230,6 +235,7 @@ public sealed partial class PhysicsSystem
         b.jbody.Position = b.BodyPositionFor(t.position, q).ToJ();
         b.jbody.Orientation = q.ToJ();
         b.syncedVersion = t.worldVersion;
+        b.enterPose = null;
         b.kinematicMoving = false;
         if (b.rigidbody is { isKinematic: true })
         {

@@ -13,8 +13,11 @@ namespace GrimGuess.Platform;
 ///      during the step, dynamic ones are teleported, static colliders moved;
 ///   3. the world steps;
 ///   4. dynamic bodies write their pose to their transforms, parents before children;
-///   5. the trigger pass finds trigger contacts (with sweeps for fast movers);
-///   6. contact callbacks are delivered.
+///   5. the trigger pass finds trigger contacts (with sweeps for fast movers), each with the time in the
+///      step its pair met at;
+///   6. contact callbacks are delivered, earliest first.
+/// A body made at a step or a query for something enabled frames before starts where its object stood at
+/// the end of that frame, so the way it moved since is swept too (see <see cref="EnterPose"/>).
 /// Everything runs in registration order (lists, no hash order), so the same scene stepped the same way
 /// gives the same result.
 /// </summary>
@@ -31,6 +34,8 @@ public sealed partial class PhysicsSystem : RuntimeSystem
     private readonly List<PhysicsBody> movingBodies = new();
     private readonly List<PhysicsBody> staticBodies = new();
     private readonly List<Collider> triggers = new();
+    /// <summary>Rigidbodies and colliders enabled in the current frame (their enter poses are taken at its end).</summary>
+    private readonly List<Component> entering = new();
     /// <summary>Our shapes by Jitter2 shape id (contact notices name shapes by id).</summary>
     private readonly Dictionary<ulong, Jitter2.Collision.Shapes.RigidBodyShape> shapeById = new();
 
@@ -77,6 +82,8 @@ public sealed partial class PhysicsSystem : RuntimeSystem
         if (rb.registered) return;
         rb.system = this;
         rb.registered = true;
+        rb.enterPose = null;
+        entering.Add(rb);
         rigidbodies.Add(rb);
         rehomeAll = true;
         MarkStructureDirty();
@@ -100,6 +107,8 @@ public sealed partial class PhysicsSystem : RuntimeSystem
         if (c.id == 0) c.id = nextColliderId++;
         c.registered = true;
         c.dirty = true;
+        c.enterPose = null;
+        entering.Add(c);
         colliders.Add(c);
         MarkStructureDirty();
     }
@@ -224,10 +233,38 @@ public sealed partial class PhysicsSystem : RuntimeSystem
         static bool Before(PhysicsBody x, PhysicsBody y) => x.depth != y.depth ? x.depth < y.depth : x.id < y.id;
     }
 
+    /// <summary>Takes the enter pose of what was enabled in this frame (or between frames) and has no body
+    /// yet: moves made in later frames, before the body's first step, are then part of that step's sweep.
+    /// What is built and placed within one frame (a scene, a copy put in place) is placed, not moved.</summary>
+    protected internal override void EndFrame() => TakeEnterPoses();
+
+    protected internal override void FrameStart() => TakeEnterPoses();
+
+    private void TakeEnterPoses()
+    {
+        if (entering.Count == 0) return;
+        for (int i = 0; i < entering.Count; i++)
+        {
+            switch (entering[i])
+            {
+                case Collider c when c.registered && c.body == null && c.enterPose == null:
+                    c.enterPose = PoseOf(c.transform);
+                    break;
+                case Rigidbody rb when rb.registered && rb.body == null && rb.enterPose == null:
+                    rb.enterPose = PoseOf(rb.transform);
+                    break;
+            }
+        }
+        entering.Clear();
+    }
+
+    private static EnterPose PoseOf(Transform t) => new(t.position, t.rotation, t.worldVersion);
+
     protected internal override void SceneUnloaded(Scene scene) { }
 
     public override void Dispose()
     {
+        entering.Clear();
         contacts.Clear();
         world?.Dispose();
         world = null;

@@ -28,6 +28,8 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal bool registered;
     /// <summary>Velocities set before the body exists (while building a scene); used when it is made.</summary>
     [NonSerialized] internal Vector3? pendingVelocity, pendingAngularVelocity;
+    /// <summary>Where its object stood at the end of the frame it was enabled in, while it has no body yet.</summary>
+    [NonSerialized] internal EnterPose? enterPose;
 
     // ---- settings ----------------------------------------------------------------------------------
 

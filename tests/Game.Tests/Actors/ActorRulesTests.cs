@@ -116,6 +116,33 @@ public class ActorRulesTests
         Assert.True(Vector3.Distance(expected, bullet.transform.forward) < 1e-3f, $"heading {bullet.transform.forward}, expected {expected}");
     }
 
+    [Theory]
+    [InlineData(false, 30)]
+    [InlineData(false, 60)]
+    [InlineData(false, 144)]
+    [InlineData(false, 300)]
+    [InlineData(true, 30)]
+    [InlineData(true, 300)]
+    public void A_rebound_leaves_from_where_the_shot_met_the_face_at_any_frame_rate(bool curve, int fps)
+    {
+        // A fast shot climbing at 45° meets a ceiling mirror (face y = 3) at x = 2 and must come down the
+        // mirrored line x + y = 5, however far past the face the frame's move had carried it.
+        using var rt = new Runtime(seed: 1);
+        var wallGo = new GameObject("Mirror") { tag = "ReflectWall" };
+        wallGo.transform.position = new Vector3(2f, 3f, 1f);
+        wallGo.transform.rotation = Rotation.Euler(180f, 0f, 0f);   // up = −Y
+        var box = wallGo.AddComponent<BoxCollider>();
+        box.center = new Vector3(0f, -0.05f, 0f);
+        box.size = new Vector3(2f, 0.1f, 2f);
+        var bullet = MakeBullet(new Vector3(0f, 1f, 1f), Vector3.Normalize(new Vector3(1f, 1f, 0f)), false, speed: 30f, curve: curve);
+        bullet.gameObject.SetActive(true);
+        for (int i = 0; i < fps / 6; i++) rt.Step(1f / fps);
+        var p = bullet.transform.position;
+        Assert.True(bullet.gameObject.activeSelf, "it flies on");
+        Assert.True(p.Y < 2.5f, $"it came back down: {p}");
+        Assert.True(MathF.Abs(p.X + p.Y - 5f) < 0.08f, $"off the mirrored line at {fps} fps: {p}");
+    }
+
     private static (CharacterControl c, Gun gun, GameObject bullet) Gunner(Vector3 at)
     {
         var go = new GameObject("Blue");

@@ -59,20 +59,26 @@ public class LevelTests
     [MemberData(nameof(Numbers))]
     public void A_level_plays_without_errors_in_the_log(int number) => Meets(number, "errors");
 
-    // While the levels are built on separate branches some numbers are still missing here: the check is
-    // for unique numbers in increasing order within 1..39. The contiguous check returns once all levels
-    // have landed.
     [Fact]
-    public void Levels_are_numbered_in_increasing_order_within_the_game_and_each_has_an_answer()
+    public void The_game_has_all_its_levels_numbered_from_one_without_gaps_and_each_has_an_answer()
     {
+        Assert.Equal(Constant.MAX_LEVEL, Levels.All.Length);
         for (int i = 0; i < Levels.All.Length; i++)
         {
-            var l = Levels.All[i];
-            Assert.InRange(l.number, 1, Constant.MAX_LEVEL);
-            if (i > 0) Assert.True(l.number > Levels.All[i - 1].number, $"level {l.number} comes after {Levels.All[i - 1].number}");
-            Assert.Contains(l.answer, new[] { 1, 2 });
-            Assert.Equal("Scene" + l.number, l.sceneName);
+            Assert.Equal(i + 1, Levels.All[i].number);
+            Assert.Contains(Levels.All[i].answer, new[] { 1, 2 });
+            Assert.Equal("Scene" + (i + 1), Levels.All[i].sceneName);
         }
+    }
+
+    /// <summary>Over the game the answer is Blue about as often as Red, so guessing one side all the way
+    /// through never pays.</summary>
+    [Fact]
+    public void Blue_and_Red_each_die_first_in_17_to_22_levels()
+    {
+        int blue = Levels.All.Count(l => l.answer == 1);
+        Assert.InRange(blue, 17, 22);
+        Assert.InRange(Levels.All.Length - blue, 17, 22);
     }
 
     [Theory]

@@ -22,13 +22,21 @@ public class Bullet : Behaviour
     public bool isMoveByVelocity;
     public Rigidbody? mRigidbody;
 
+    /// <summary>Where the bullet was at the physics step before the current one, and at the current one:
+    /// contacts are found along that stretch, and a reflection goes back along it to the face it crossed.</summary>
+    [NonSerialized] private Vector3 stepFrom, stepTo;
+    [NonSerialized] private readonly List<RaycastHit> faceHits = new(4);
+
     protected override void OnEnable()
     {
-        if (!isNeedSetPostion) return;
-        var p = transform.position;
-        transform.position = new Vector3(p.X, p.Y, FlightPlaneZ);
-        var e = transform.eulerAngles;
-        transform.eulerAngles = new Vector3(e.X, angleY, e.Z);
+        if (isNeedSetPostion)
+        {
+            var p = transform.position;
+            transform.position = new Vector3(p.X, p.Y, FlightPlaneZ);
+            var e = transform.eulerAngles;
+            transform.eulerAngles = new Vector3(e.X, angleY, e.Z);
+        }
+        stepFrom = stepTo = transform.position;
     }
 
     protected override void Update()
@@ -41,6 +49,8 @@ public class Bullet : Behaviour
 
     protected override void FixedUpdate()
     {
+        stepFrom = stepTo;
+        stepTo = transform.position;
         if (isMoveByVelocity && mRigidbody != null) mRigidbody.velocity = transform.forward * speed;
     }
 
@@ -54,11 +64,29 @@ public class Bullet : Behaviour
         impactSound?.Play();
     }
 
-    /// <summary>Turns so that forward becomes d − 2 (d·n) n.</summary>
-    protected void Reflect(Vector3 n)
+    /// <summary>Turns so that forward becomes d − 2 (d·n) n. With the <paramref name="wall"/> it touched, the
+    /// turn happens where the flight met the wall's face: between two physics steps a fast bullet can get
+    /// well past it before the contact is seen, and turning there would shift the whole rebound by however
+    /// far the frames happened to reach. The rest of that stretch goes on along the new heading.</summary>
+    protected void Reflect(Vector3 n, Collider? wall = null)
     {
-        var r = VectorUtil.Reflect(transform.forward, n);
-        if (r.LengthSquared() > 1e-8f) transform.rotation = Rotation.LookRotation(r, MathF.Abs(r.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        var d = transform.forward;
+        var r = VectorUtil.Reflect(d, n);
+        if (r.LengthSquared() <= 1e-8f) return;
+        if (wall != null)
+        {
+            float len = Vector3.Distance(transform.position, stepFrom);
+            // Reach a little past the bullet too: at a high frame rate the contact comes before the face.
+            int count = Physics.RaycastAll(stepFrom, d, faceHits, len + 0.25f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Collide);
+            for (int i = 0; i < count; i++)
+            {
+                if (faceHits[i].collider != wall || faceHits[i].distance <= 0f) continue;
+                transform.position = faceHits[i].point + r * MathF.Max(0f, len - faceHits[i].distance);
+                stepTo = transform.position;
+                break;
+            }
+        }
+        transform.rotation = Rotation.LookRotation(r, MathF.Abs(r.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -66,7 +94,7 @@ public class Bullet : Behaviour
         ShowImpact();
         if (other.CompareTag("ReflectWall"))
         {
-            Reflect(other.transform.up);
+            Reflect(other.transform.up, other);
             return;
         }
         other.GetComponent<ITakeDamage>()?.TakeDamage(transform.forward);

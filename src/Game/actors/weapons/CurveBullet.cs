@@ -25,7 +25,7 @@ public class CurveBullet : Bullet
         ShowImpact();
         if (other.CompareTag("ReflectWall"))
         {
-            Reflect(Vector3.UnitY);
+            Reflect(Vector3.UnitY, other);
             return;
         }
         other.GetComponent<ITakeDamage>()?.TakeDamage(transform.forward);

@@ -10,6 +10,9 @@ public static class Levels
         new Level09(), new Level10(), new Level11(), new Level12(),
         new Level13(), new Level14(), new Level15(), new Level16(),
         new Level17(), new Level18(),
+        new Level19(), new Level20(), new Level21(), new Level22(),
+        new Level23(), new Level24(), new Level25(), new Level26(),
+        new Level27(), new Level28(), new Level29(),
         new Level30(), new Level31(), new Level32(), new Level33(), new Level34(),
         new Level35(), new Level36(), new Level37(), new Level38(), new Level39(),
     ];

@@ -5,7 +5,7 @@ using GrimGuess.Platform.Rendering;
 namespace GrimGuess.Game;
 
 /// <summary>The look of a level's diorama.</summary>
-public enum StageTheme { Meadow, Desert, Castle, Harbour, NightCarnival, Snow, Volcano, MoonBase }
+public enum StageTheme { Meadow, Desert, Castle, Harbour, NightCarnival, Snow, Volcano, MoonBase, Jungle, Graveyard }
 
 /// <summary>
 /// Sky, light and ambient of a stage, for the level's camera, key light and <see cref="RenderSettings"/>
@@ -111,6 +111,11 @@ public static partial class Stage
                 break;
             case StageTheme.Volcano: Volcano(rt, near, far, rng); break;
             case StageTheme.MoonBase: MoonBase(rt, near, far, rng); break;
+            case StageTheme.Jungle: Jungle(near, far, rng); break;
+            case StageTheme.Graveyard:
+                Graveyard(near, far, rng);
+                if (weather) fx = GraveMist(rt);
+                break;
         }
         near.Build(rt, "Dressing");
         foreach (var r in far.Build(rt, "Backdrop")) r.receiveShadows = false;
@@ -150,6 +155,8 @@ public static partial class Stage
         },
         StageTheme.Volcano => VolcanoLook,
         StageTheme.MoonBase => MoonLook,
+        StageTheme.Jungle => JungleLook(),
+        StageTheme.Graveyard => GraveyardLook(),
         _ => new StageLook
         {
             skyTop = Hex("#58B4F4"), skyBottom = Hex("#D8F2FF"), ambientSky = Hex("#7E9CC8"), ambientGround = Hex("#87906A"),
@@ -172,6 +179,8 @@ public static partial class Stage
             StageTheme.Snow => (Hex("#BFD8F2"), Hex("#E4EEFA")),
             StageTheme.Volcano => VolcanoFloorColours,
             StageTheme.MoonBase => MoonFloorColours,
+            StageTheme.Jungle => JungleFloorColours(),
+            StageTheme.Graveyard => GraveyardFloorColours(),
             _ => (Hex("#A9774A"), Hex("#7CC26C")),
         };
         var slab = ContentKit.Part(rt, "Floor Slab", ContentKit.Cached("stage slab", () => MeshFactory.RoundedBox(new Vector3(w, thick, d), 0.14f, 4)),
@@ -233,6 +242,8 @@ public static partial class Stage
                     var c = (cx + cy) % 2 == 0 ? Hex("#F6E9D2") : Hex("#F0877E");
                     return Color.Lerp(Hex("#C9A3C4"), c, tileCover);
                 }),
+                StageTheme.Jungle => PropKit.Paint(64, 64, "Jungle Earth", JungleFloor),
+                StageTheme.Graveyard => PropKit.Paint(64, 64, "Graveyard Turf", GraveyardFloor),
                 StageTheme.Snow => PropKit.Paint(64, 64, "Snow", (u, v) =>
                 {
                     float n = PropKit.Noise2(u, v, 3, 2) * 0.65f + PropKit.Noise2(u, v, 6, 4) * 0.35f;
