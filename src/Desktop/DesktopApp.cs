@@ -228,17 +228,9 @@ internal sealed class DesktopApp
             report = line => output.WriteLine("autoplay: " + line),
         });
         output.WriteLine($"autoplay: {levels} levels, seed {options.seed ?? 0}, ads fill {GameSettings.AdFillRate}%, data in {DataFolder.Path}");
-        SceneManager.LoadScene(scene);
-        rt.Step(0f);
         try
         {
-            while (true)
-            {
-                autoplay.BeforeFrame();
-                if (autoplay.finished) break;
-                if (rt.QuitRequested) throw new AutoplayFailure($"the game quit after {autoplay.figures.levelsPlayed} of {levels} levels, before the run was over");
-                rt.Step(dt);
-            }
+            autoplay.Play(scene, dt);
         }
         catch (Exception e) when (e is AutoplayFailure or FrameFaultException)
         {

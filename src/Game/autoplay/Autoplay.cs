@@ -113,6 +113,27 @@ public sealed class Autoplay : IDisposable
         log.Dispose();
     }
 
+    /// <summary>The whole run: loads <paramref name="firstScene"/> and steps the game by <paramref name="dt"/>
+    /// until the run is over; <paramref name="eachFrame"/> (tests) comes after the frame's input is written.
+    /// Throws <see cref="AutoplayFailure"/> on a fault, and lets a <see cref="FrameFaultException"/> out.</summary>
+    public void Play(string firstScene, float dt, Action? eachFrame = null)
+    {
+        SceneManager.LoadScene(firstScene);
+        rt.Step(0f);
+        while (true)
+        {
+            BeforeFrame();
+            if (finished) return;
+            eachFrame?.Invoke();
+            if (rt.QuitRequested)
+                throw new AutoplayFailure($"the game quit after {figures.levelsPlayed} of {options.levels} levels, before the run was over");
+            rt.Step(dt);
+            // The loader's bar waits for a worker thread: give it real time, as a player's clock would, or
+            // a fast loop spends the stall limit's game time in a few milliseconds.
+            if (SceneManager.GetActiveScene().name == Boot.LoaderScene) Thread.Sleep(1);
+        }
+    }
+
     /// <summary>Writes this frame's input, after checking what the last frame did. Throws
     /// <see cref="AutoplayFailure"/> when the run finds a fault.</summary>
     public void BeforeFrame()
