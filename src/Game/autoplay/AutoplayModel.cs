@@ -294,6 +294,7 @@ public sealed class AutoplayModel
     /// <summary>The progress save: every progress field and the worn items go to the file.</summary>
     public void SaveInfo()
     {
+        progressSaved = true;
         disk.money = mem.money;
         disk.level = mem.level;
         disk.streak = mem.streak;
@@ -302,6 +303,9 @@ public sealed class AutoplayModel
         disk.passFive = mem.passFive;
         foreach (var (k, v) in mem.worn) disk.worn[k] = v;
     }
+
+    /// <summary>A progress save has happened in this run: from then on every progress key must be in the file.</summary>
+    private bool progressSaved;
 
     public void SaveList(string list) => disk.lists[list] = new List<ModelItem>(mem.lists[list]);
 
@@ -389,8 +393,9 @@ public sealed class AutoplayModel
             return have == want ? null : $"\"{key}\" is {Show(have)} on disk, the model says {Show(want)}";
         }
         var d = disk;
-        // Before the first progress save of a fresh start the progress keys are absent and read as defaults.
-        bool saved = file.ints.ContainsKey("Money");
+        // Until this run's first progress save a key may be absent (a fresh start, a file of an earlier
+        // version) and reads as its default; after it every one must be there.
+        bool saved = progressSaved;
         var problem =
             (saved ? Int("Money", d.money) : Default("Money", d.money, 0))
             ?? (saved ? Int("Level", d.level) : Default("Level", d.level, 1))
@@ -428,7 +433,7 @@ public sealed class AutoplayModel
         string? Default(string key, int want, int fallback)
         {
             var have = file.Int(key) ?? fallback;
-            return have == want ? null : $"\"{key}\" is {have} on disk (unsaved), the model says {want}";
+            return have == want ? null : $"\"{key}\" is {have} on disk (not saved in this run yet), the model says {want}";
         }
     }
 
