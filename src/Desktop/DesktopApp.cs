@@ -69,6 +69,9 @@ internal sealed class DesktopApp
             // A soak presses "rate us" too: it opens no browser.
             Application.urlOpener = options.autoplay != null ? null : new SystemUrlOpener();
             if (options.autoplay is int levels) return RunAutoplay(rt, scene, levels);
+            // A level or the menu asked for by name still comes through the start sequence, which builds
+            // the services its verdict and buttons need.
+            scene = Boot.Route(scene);
             return options.headless ? RunHeadless(rt, scene) : RunWindowed(rt, scene);
         }
         catch (Exception e)

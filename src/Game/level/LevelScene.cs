@@ -58,6 +58,9 @@ public static class LevelScene
         director.endSound = endSound;
         director.winSound = GameSounds.Bank.Get(SoundNames.WinJingle);
         director.loseSound = GameSounds.Bank.Get(SoundNames.LoseJingle);
+        // Last on the camera: what is shown goes on top of the framing's and the director's pose.
+        camGo.AddComponent<CameraView>().director = director;
+        camGo.AddComponent<SlowMotionCue>();
         ctx.camera = cam;
 
         // Key light from the upper left, warm.
@@ -76,6 +79,8 @@ public static class LevelScene
             ctx.stage.look.Apply(cam, sun);
         }
         def.Build(ctx);
+        framing.content = root;
+        framing.stage = ctx.stage?.root.transform;
         if (nudge is { } n)
         {
             if (n.key < 0 || n.key >= ctx.keys.Count)

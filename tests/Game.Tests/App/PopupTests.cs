@@ -131,7 +131,8 @@ public class PopupTests
         Assert.True(f.ui.endObject.activeSelf);
         f.Run(0.4f);
         Assert.Equal("5", f.ui.numStreak!.text);            // the count-up ran
-        Assert.Equal(5f / 9f, f.ui.processBonus!.value, 3);  // and the bar filled
+        f.Run(Constant.VERDICT_READ_TIME);
+        Assert.Equal(5f / 9f, f.ui.processBonus!.value, 3);  // and the bar filled once the verdict was read
     }
 
     /// <summary>Once rated — by the popup or by the rate button — the fifth win in a row goes straight to
