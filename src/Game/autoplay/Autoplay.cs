@@ -866,13 +866,28 @@ public sealed class Autoplay : IDisposable
         }
         else if (RatingOpen) throw new AutoplayFailure($"the rating popup came after {lastStep}, the model did not expect it");
         foreach (var f in Until(() => ui.endObject != null && ui.endObject.activeSelf, "the result panel")) yield return f;
-        // The streak counts up and the bonus bar fills; a full bar opens the chest.
-        foreach (var f in Wait(0.6f)) yield return f;
+        // The verdict is read, then the bonus bar fills (0.3 s); a full bar opens the chest. Now and then the
+        // player is in a hurry and presses Continue at once: the bar fills there and then, and a chest it
+        // earns comes first.
+        bool hurry = Chance(0.2);
+        if (hurry)
+        {
+            foreach (var f in Wait(0.1f)) yield return f;
+            foreach (var f in Press("Continue", "Continue before the bonus bar fills")) yield return f;
+        }
+        else foreach (var f in Wait(Constant.VERDICT_READ_TIME + 0.6f)) yield return f;
+        int loadsAtBar = loads;
         bool chest = model.BonusBarFilled();
+        if (hurry) foreach (var f in Wait(0.05f)) yield return f;
         bool chestShown = ui.claimGacha != null && ui.claimGacha.activeSelf;
         if (chest != chestShown)
-            throw new AutoplayFailure(chest ? "the bonus bar filled but the chest did not open" : "the chest opened, the model did not expect it");
+            throw new AutoplayFailure(chest ? $"the bonus bar filled but the chest did not open after {lastStep}" : $"the chest opened after {lastStep}, the model did not expect it");
         Check("the bonus bar");
+        if (hurry && !chest)
+        {
+            foreach (var f in MoveOn(ui, model.MoveOn, "the next level", loadsAtBar)) yield return f;
+            yield break;
+        }
         if (chest) foreach (var f in Chest(ui)) yield return f;
 
         while (true)
@@ -933,9 +948,9 @@ public sealed class Autoplay : IDisposable
 
     /// <summary>The panel is being left: the model moves on when the game does (the next scene loads, or
     /// the end-of-content popup comes).</summary>
-    private IEnumerable<bool> MoveOn(UIManager ui, Func<int?> move, string what)
+    private IEnumerable<bool> MoveOn(UIManager ui, Func<int?> move, string what, int? loadsSince = null)
     {
-        int loadsBefore = loads;
+        int loadsBefore = loadsSince ?? loads;
         foreach (var f in Until(() => loads > loadsBefore || (ui.thankPopup != null && ui.thankPopup.activeSelf), $"{what} after the result panel")) yield return f;
         var next = move();
         foreach (var f in Arrive(ui, next, what, loadsBefore)) yield return f;
