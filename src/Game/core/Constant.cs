@@ -69,6 +69,9 @@ public static class Constant
     public const string KEY_FULLSCREEN = "Fullscreen";
     /// <summary>Frames per second the game is held to: 0 follows the display (vsync), else 60, 144 or 300 (absent: 0).</summary>
     public const string KEY_FRAME_RATE_CAP = "FrameRateCap";
+    /// <summary>Percent of ad loads that succeed, 0 to 100 (absent: 100): the desktop's house ads fail the
+    /// rest, as an ad network without an ad to give does.</summary>
+    public const string KEY_AD_FILL_RATE = "AdFillRate";
 
     // The ad account's identifiers are build configuration: read from the settings file shipped with
     // the game (config/ads.json next to the executable) the first time one is needed.

@@ -26,6 +26,9 @@ public static class LevelScene
     /// <paramref name="built"/> sees the filled-in context (tools read the keys and characters there).</summary>
     public static LevelManager Build(LevelDefinition def, LevelNudge? nudge = null, Action<LevelContext>? built = null)
     {
+        // A level starts at normal time, however the scene before it ended (its slow motion can come due in
+        // the very frame that asks for the next scene, after the button that asked set normal time).
+        Time.timeScale = 1f;
         var ctx = new LevelContext { propLevel = def.propLevel };
 
         // Camera and its director.

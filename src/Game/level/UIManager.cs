@@ -222,7 +222,7 @@ public class UIManager : Behaviour
         if (!GetGameManager(out var gm)) return;
         var bar = processBonus;
         float start = bar != null ? bar.value : 0f;
-        Tweens.To(() => start, v =>
+        bonusFill = Tweens.To(() => start, v =>
             {
                 if (bar != null) bar.value = v;
                 if (percentText != null) percentText.text = Percent(v);
@@ -230,6 +230,17 @@ public class UIManager : Behaviour
             .SetDelay(Constant.VERDICT_READ_TIME)
             .SetTarget(this)
             .OnComplete(() => GameManager.Instance?.GetProcessBonus());
+    }
+
+    private Tween bonusFill;
+
+    /// <summary>A button pressed before the bonus bar has filled fills it at once, so its chest is never left
+    /// behind; true when that opened the chest, which then comes first.</summary>
+    private bool SettleBonusBar()
+    {
+        if (!bonusFill.isActive) return false;
+        bonusFill.Kill(complete: true);
+        return claimGacha != null && claimGacha.activeSelf;
     }
 
     public void OnFullBonus()
@@ -259,7 +270,7 @@ public class UIManager : Behaviour
 
     public void OnClickContinue()
     {
-        if (PanelBusy) return;
+        if (PanelBusy || SettleBonusBar()) return;
         isLeaving = true;
         if (Prefs.HasKey(Constant.KEY_SAVE_MAX_LEVEL))
         {
@@ -271,7 +282,7 @@ public class UIManager : Behaviour
 
     public void OnClickVideoReward()
     {
-        if (PanelBusy) return;
+        if (PanelBusy || SettleBonusBar()) return;
         AdManager.Instance?.ShowRewardAd(TypeReward.Money, OnGetRewardMoney);
     }
 

@@ -75,11 +75,20 @@ public sealed class GameServices
         return new GameServices(go, gm, items, fb, adManager);
     }
 
-    /// <summary>The game's: analytics lines in the data folder, house ads, and the start sequence that
-    /// leads to <paramref name="sceneAfterStart"/> (a level scene also puts the level counter on it).</summary>
+    /// <summary>The game's: analytics lines in the data folder, house ads (filling as many loads as
+    /// <see cref="GameSettings.AdFillRate"/> says), and the start sequence that leads to
+    /// <paramref name="sceneAfterStart"/> (a level scene also puts the level counter on it).</summary>
     public static GameServices ForGame(string sceneAfterStart) =>
-        Build(new LocalAnalytics(DataFolder.FilePath(LocalAnalytics.FileName)), go => go.AddComponent<HouseAdSdk>(),
+        Build(new LocalAnalytics(DataFolder.FilePath(LocalAnalytics.FileName)), HouseAds,
             new ServiceOptions { startSequence = true, sceneAfterStart = sceneAfterStart, levelAfterStart = LevelScenes.NumberOf(sceneAfterStart), shop = true });
+
+    private static IAdSdk HouseAds(GameObject go)
+    {
+        var ads = go.AddComponent<HouseAdSdk>();
+        ads.fillRate = GameSettings.AdFillRate / 100f;
+        if (ads.fillRate < 1f) Log.Info($"House ads fill {GameSettings.AdFillRate}% of their loads.");
+        return ads;
+    }
 
     /// <summary>The level check's: no analytics and no ads, the shipped catalogue and the progress read at
     /// once, and the level counter on the level played.</summary>
