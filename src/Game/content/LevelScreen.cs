@@ -299,6 +299,10 @@ public static class LevelScreen
         var pop = UIKit.Box(holder, "RatingPopup", UIKit.Center, new Vector2(0, PopupY), new Vector2(900, 760), UIKit.Panel, 60);
         var rating = pop.gameObject.AddComponent<RatingPopup>();
         rating.root = pop.gameObject;
+        // It can come in the verdict's place: placed like the result card, so the body stays in view.
+        var place = pop.gameObject.AddComponent<CardPlacement>();
+        place.reachUp = 380f;
+        place.landscapeY = PopupY;
         var ask = UIKit.Label(pop.transform, "RateMe", "ENJOYING IT?\nRATE THE GAME!", FontFace.Headline, 80, Color.white, new Vector2(0, 200), new Vector2(840, 240), outline: 5);
         var thanks = UIKit.Label(pop.transform, "Thanks", "THANK YOU!", FontFace.Headline, 100, Palette.Gold, new Vector2(0, 200), new Vector2(840, 200), outline: 6);
         thanks.gameObject.SetActive(false);

@@ -41,19 +41,26 @@ public class CameraFeelTests
     [Fact]
     public void A_shake_in_the_death_view_leaves_the_orbit_as_it_was()
     {
-        using var f = new LevelFixture(8, 2);
-        var cam = f.cam;
-        cam.isFalling = true;
-        var target = cam.target!.position;
-        f.Run(0.5f);
-        var before = cam.transform.position - target;
-        for (int i = 0; i < 10; i++) { CameraView.Shake(1f); f.Run(0.05f); }
-        f.Run(1f);
-        var after = cam.transform.position - target;
-        // Only the orbit's turn in between (1.5 s at 20°/s): the radius and height are unchanged.
-        Assert.Equal(new Vector2(before.X, before.Z).Length(), new Vector2(after.X, after.Z).Length(), 2);
-        Assert.Equal(before.Y, after.Y, 2);
-        float a0 = MathF.Atan2(before.X, before.Z) * Mathf.Rad2Deg, a1 = MathF.Atan2(after.X, after.Z) * Mathf.Rad2Deg;
+        // The same death view twice, once shaken hard in between: afterwards the camera is where the
+        // calm one is (the view's own distance and height may follow the body as the orbit turns).
+        (Vector3 before, Vector3 after) Orbit(bool shake)
+        {
+            using var f = new LevelFixture(8, 2);
+            var cam = f.cam;
+            cam.isFalling = true;
+            var target = cam.target!.position;
+            f.Run(0.5f);
+            var before = cam.transform.position - target;
+            for (int i = 0; i < 10; i++) { if (shake) CameraView.Shake(1f); f.Run(0.05f); }
+            f.Run(1f);
+            return (before, cam.transform.position - target);
+        }
+        var calm = Orbit(shake: false);
+        var shaken = Orbit(shake: true);
+        Assert.True(Vector3.Distance(calm.before, shaken.before) < 1e-3f, "the two runs differ before the shake");
+        Assert.True(Vector3.Distance(calm.after, shaken.after) < 0.01f, $"the shake left the orbit elsewhere: {shaken.after} against {calm.after}");
+        // Only the orbit's turn in between (1.5 s at 20°/s).
+        float a0 = MathF.Atan2(shaken.before.X, shaken.before.Z) * Mathf.Rad2Deg, a1 = MathF.Atan2(shaken.after.X, shaken.after.Z) * Mathf.Rad2Deg;
         Assert.InRange(MathF.Abs(Mathf.DeltaAngle(a0, a1)), 29f, 31f);
     }
 
