@@ -31,6 +31,10 @@ internal sealed record LaunchOptions
     public bool crashTest { get; init; }
     /// <summary>Hidden, for the packaging: write the icon files into this folder and exit.</summary>
     public string? writeIcons { get; init; }
+    /// <summary>Play this many levels by the keyboard, checking the saves as it goes (headless, in a data folder of its own).</summary>
+    public int? autoplay { get; init; }
+    /// <summary>Percent of ad loads that succeed in this run (wins over the setting).</summary>
+    public int? adFillRate { get; init; }
 }
 
 /// <summary>
@@ -74,6 +78,16 @@ internal static class CommandLine
         var click = new Option<string[]>("--click") { Description = "Click at window pixel X,Y (from the top left) on frame N; repeatable.", HelpName = "X,Y@N", AllowMultipleArgumentsPerToken = false };
         var crashTest = new Option<bool>("--crash-test") { Hidden = true };
         var writeIcons = new Option<string?>("--write-icons") { Hidden = true, HelpName = "DIR" };
+        var autoplay = new Option<int?>("--autoplay")
+        {
+            Description = "Play N levels through the screens by the keyboard with random choices, checking every save against what the player earned (with --headless and --data-dir); exit 1 with one line on the first fault.",
+            HelpName = "N",
+        };
+        var adFillRate = new Option<int?>("--ad-fill-rate")
+        {
+            Description = "Percent of ad loads that succeed in this run (default: the setting AdFillRate, else 100).",
+            HelpName = "PERCENT",
+        };
         var press = new Option<string[]>("--press") { Description = "Tap a key (Alpha1, Return, LeftArrow …) on frame N; repeatable.", HelpName = "KEY@N", AllowMultipleArgumentsPerToken = false };
         click.Validators.Add(r =>
         {
@@ -88,6 +102,8 @@ internal static class CommandLine
 
         frames.Validators.Add(r => RequireRange(r, frames, 1, 1_000_000));
         fps.Validators.Add(r => RequireRange(r, fps, 1, 10_000));
+        autoplay.Validators.Add(r => RequireRange(r, autoplay, 1, 1_000_000));
+        adFillRate.Validators.Add(r => RequireRange(r, adFillRate, 0, 100));
         screenshot.Validators.Add(r =>
         {
             var file = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
@@ -98,7 +114,7 @@ internal static class CommandLine
         var root = new RootCommand("Grim Guess: guess who dies first.")
         {
             dataDir, size, fullscreen, mute, screenshot, frames, headless, scene, fps, seed, noVsync, keepRunning, click, press, verify, levelsTable, contactSheet,
-            crashTest, writeIcons,
+            autoplay, adFillRate, crashTest, writeIcons,
         };
         foreach (var o in root.Options)
             if (o is VersionOption) o.Action = new PrintVersion(output);
@@ -108,6 +124,14 @@ internal static class CommandLine
                 r.AddError("--screenshot needs a window and cannot be combined with --headless.");
             if (r.GetResult(contactSheet) != null && r.GetResult(headless) != null)
                 r.AddError("--contact-sheet needs a window and cannot be combined with --headless.");
+            if (r.GetResult(autoplay) != null)
+            {
+                // A soak plays for real and saves as it goes: never on the player's own progress.
+                if (r.GetResult(headless) == null) r.AddError("--autoplay runs with --headless");
+                if (r.GetResult(dataDir) == null) r.AddError("--autoplay needs --data-dir DIR, a folder of its own (it plays and saves for real)");
+                foreach (var other in new Option[] { scene, frames, click, press })
+                    if (r.GetResult(other) != null) r.AddError($"--autoplay plays the game from its start by itself and cannot be combined with {other.Name}");
+            }
         });
         root.SetAction(_ => 0);
 
@@ -154,6 +178,8 @@ internal static class CommandLine
             contactSheet = result.GetValue(contactSheet),
             crashTest = result.GetValue(crashTest),
             writeIcons = result.GetValue(writeIcons),
+            autoplay = result.GetValue(autoplay),
+            adFillRate = result.GetValue(adFillRate),
         };
     }
 

@@ -13,10 +13,12 @@ namespace GrimGuess.Desktop;
 
 /// <summary>
 /// The whole game on a few pictures: every level rendered by the real renderer at the pick (the pick bar in
-/// place) and at its decisive moment (just after the first death, in slow motion), side by side and
-/// labelled, eight levels to a sheet, once in a portrait window (540×960) and once in a landscape one
-/// (1280×720). The levels play at 60 fps on one runtime, as in the game; only the two frames of each level
-/// are drawn. Progress goes to a settings store of its own, never the player's.
+/// place), at its decisive moment (just after the first death, in slow motion), in the death view (the
+/// camera circling the body just before the verdict) and at the verdict (1.2 s after it comes), side by
+/// side and labelled, eight levels to a sheet, once in a portrait window (540×960) and once in a landscape
+/// one (1280×720). The levels play at 60 fps on one runtime, as in the game, picking each level's answer;
+/// only the four frames of each level are drawn. Each frame is also written whole under <c>shots/</c>.
+/// Progress goes to a settings store of its own, never the player's.
 /// </summary>
 internal static class ContactSheet
 {
@@ -24,6 +26,10 @@ internal static class ContactSheet
     public static readonly (int width, int height)[] Sizes = [(540, 960), (1280, 720)];
     /// <summary>Real seconds after the first death when the decisive moment is taken (the body is falling).</summary>
     public const float AfterDeath = 0.25f;
+    /// <summary>Game seconds before the verdict when the death view is taken.</summary>
+    public const float BeforeVerdict = 0.2f;
+    /// <summary>Real seconds after the verdict when it is taken (the verdict alone, before any chest).</summary>
+    public const float AfterVerdict = 1.2f;
     private const float Fps = 60f;
 
     private static readonly Color Back = new(35, 42, 77, 255);
@@ -79,7 +85,9 @@ internal static class ContactSheet
                     foreach (var def in set)
                     {
                         Console.Error.Write($"Contact sheets: level {def.number} at {w}x{h}...   \r");
-                        cells.Add(Shoot(rt, renderer, services, def, w, h));
+                        var cell = Shoot(rt, renderer, services, def, w, h);
+                        cells.Add(cell);
+                        SaveShots(dir, cell, w, h);
                     }
                     var path = Path.Combine(dir, file);
                     var sheet = Compose(cells, w, h, font);
@@ -95,7 +103,7 @@ internal static class ContactSheet
                 }
                 finally
                 {
-                    foreach (var c in cells) { Raylib.UnloadImage(c.pick); Raylib.UnloadImage(c.moment); }
+                    foreach (var c in cells) foreach (var img in c.shots) Raylib.UnloadImage(img);
                 }
             }
             Console.Error.Write(new string(' ', 60) + "\r");
@@ -112,7 +120,19 @@ internal static class ContactSheet
         }
     }
 
-    private sealed record Cell(LevelDefinition def, Image pick, Image moment, string momentLabel);
+    /// <summary>The frames of a level, in the order they are taken and laid out.</summary>
+    public enum Shot { Pick, Moment, DeathView, Verdict }
+    public static readonly int ShotCount = Enum.GetValues<Shot>().Length;
+
+    private sealed record Cell(LevelDefinition def, Image[] shots, string[] labels);
+
+    private static void SaveShots(string dir, Cell cell, int w, int h)
+    {
+        var shots = Path.Combine(dir, "shots");
+        Directory.CreateDirectory(shots);
+        for (int i = 0; i < cell.shots.Length; i++)
+            Raylib.ExportImage(cell.shots[i], Path.Combine(shots, $"level-{cell.def.number:00}-{w}x{h}-{i + 1}-{(Shot)i}.png"));
+    }
 
     /// <summary>Sets the window to w × h and waits (a few frames) until the framebuffer has that size.</summary>
     private static bool Resize(int w, int h)
@@ -128,7 +148,8 @@ internal static class ContactSheet
         return false;
     }
 
-    /// <summary>Plays one level to its pick and to just after its first death, drawing those two frames.</summary>
+    /// <summary>Plays one level through its pick, its first death, the death view and the verdict, drawing
+    /// one frame of each.</summary>
     private static Cell Shoot(Runtime rt, SceneRenderer renderer, DesktopServices services, LevelDefinition def, int w, int h)
     {
         Time.timeScale = 1f;   // a level left in slow motion must not slow the next one
@@ -143,21 +164,38 @@ internal static class ContactSheet
             for (int i = 0; i < seconds * Fps && !done(); i++) rt.Step(dt);
             return done();
         }
+        void For(float seconds) { for (int i = 0; i < seconds * Fps; i++) rt.Step(dt); }
+        var shots = new Image[ShotCount];
+        var labels = new string[ShotCount];
         // The pick: the bar in place.
         Until(() => ui != null && ui.CanPick && ui.buttonBar!.transform.localPosition.Y >= Constant.PICK_BAR_SHOWN_Y - 1f, 30f);
-        var pick = Draw(rt, renderer, services, w, h);
+        shots[(int)Shot.Pick] = Draw(rt, renderer, services, w, h);
+        labels[(int)Shot.Pick] = "at the pick";
         // The decisive moment: just after the first death.
         ui?.OnPickDieFirst(def.answer);
-        string label;
         if (lm != null && Until(() => lm.deaths.Count > 0, 30f))
         {
             var (who, _, _) = lm.deaths[0];
-            for (int i = 0; i < AfterDeath * Fps; i++) rt.Step(dt);
-            label = $"{who.tag} falls first";
+            For(AfterDeath);
+            labels[(int)Shot.Moment] = $"{who.tag} falls first";
         }
-        else label = "nobody dies";
-        var moment = Draw(rt, renderer, services, w, h);
-        return new Cell(def, pick, moment, label);
+        else labels[(int)Shot.Moment] = "nobody dies";
+        shots[(int)Shot.Moment] = Draw(rt, renderer, services, w, h);
+        // The death view: the camera circling the body, just before the verdict.
+        bool Verdict() => ui?.endObject != null && (ui.endObject.activeInHierarchy || ui.claimGacha is { activeInHierarchy: true });
+        if (lm != null && lm.actionStartTime >= 0f)
+        {
+            float verdictAt = lm.actionStartTime + (lm.timeAction != 0f ? lm.timeAction + Constant.VERDICT_AFTER_END : Constant.VERDICT_WITHOUT_END);
+            Until(() => Time.time >= verdictAt - BeforeVerdict || Verdict(), 30f);
+        }
+        shots[(int)Shot.DeathView] = Draw(rt, renderer, services, w, h);
+        labels[(int)Shot.DeathView] = "death view";
+        // The verdict, as it reads before anything else comes in.
+        Until(Verdict, 10f);
+        For(AfterVerdict);
+        shots[(int)Shot.Verdict] = Draw(rt, renderer, services, w, h);
+        labels[(int)Shot.Verdict] = $"verdict +{AfterVerdict.ToString("0.0", CultureInfo.InvariantCulture)} s";
+        return new Cell(def, shots, labels);
     }
 
     /// <summary>Draws the current frame as the game would and reads it back.</summary>
@@ -173,16 +211,16 @@ internal static class ContactSheet
         return img;
     }
 
-    /// <summary>Where things go on a sheet of shots of w × h: a grid of cells (four to a row for portrait
-    /// shots, two for landscape ones), each the pick and the moment side by side under a title line.</summary>
+    /// <summary>Where things go on a sheet of shots of w × h: a grid of cells (two to a row), each the
+    /// level's shots side by side under a title line.</summary>
     internal readonly record struct Layout(int w, int h)
     {
         public const int Gap = 12, Pad = 24, Title = 44, Caption = 30;
         public bool portrait => h > w;
-        public int shotW => (int)(w * (portrait ? 0.5f : 0.35f));
-        public int shotH => (int)(h * (portrait ? 0.5f : 0.35f));
-        public int perRow => portrait ? 4 : 2;
-        public int cellW => shotW * 2 + Gap;
+        public int shotW => (int)(w * (portrait ? 0.5f : 0.28f));
+        public int shotH => (int)(h * (portrait ? 0.5f : 0.28f));
+        public int perRow => 2;
+        public int cellW => shotW * ShotCount + Gap * (ShotCount - 1);
         public int cellH => Title + shotH + Caption;
 
         public (int width, int height) Sheet(int cells)
@@ -194,11 +232,11 @@ internal static class ContactSheet
         /// <summary>Top left of cell <paramref name="i"/>.</summary>
         public (int x, int y) Cell(int i) => (Pad + (i % perRow) * (cellW + Pad * 2), Pad + (i / perRow) * (cellH + Pad));
 
-        /// <summary>The rectangle of the pick (or the moment) of cell <paramref name="i"/>.</summary>
-        public (int x, int y, int w, int h) Shot(int i, bool moment)
+        /// <summary>The rectangle of one shot of cell <paramref name="i"/>.</summary>
+        public (int x, int y, int w, int h) Frame(int i, Shot shot)
         {
             var (x, y) = Cell(i);
-            return (x + (moment ? shotW + Gap : 0), y + Title, shotW, shotH);
+            return (x + (int)shot * (shotW + Gap), y + Title, shotW, shotH);
         }
     }
 
@@ -215,11 +253,11 @@ internal static class ContactSheet
             string answer = $"answer {(c.def.answer == 1 ? "Blue" : "Red")}  -  {c.def.theme?.ToString() ?? "own stage"}";
             var size = Raylib.MeasureTextEx(font, answer, 24, 1f);
             Raylib.ImageDrawTextEx(ref sheet, font, answer, new Vector2(x + l.cellW - size.X, y + 12), 24, 1f, Faint);
-            foreach (bool moment in new[] { false, true })
+            for (int k = 0; k < ShotCount; k++)
             {
-                var (sx, sy, sw, sh) = l.Shot(i, moment);
-                Paste(ref sheet, moment ? c.moment : c.pick, sx, sy, sw, sh);
-                Raylib.ImageDrawTextEx(ref sheet, font, moment ? c.momentLabel : "at the pick", new Vector2(sx, sy + sh + 4), 22, 1f, Faint);
+                var (sx, sy, sw, sh) = l.Frame(i, (Shot)k);
+                Paste(ref sheet, c.shots[k], sx, sy, sw, sh);
+                Raylib.ImageDrawTextEx(ref sheet, font, c.labels[k], new Vector2(sx, sy + sh + 4), 22, 1f, Faint);
             }
         }
         return sheet;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using GrimGuess.Desktop.Rendering;
 using GrimGuess.Game;
@@ -58,6 +59,7 @@ internal sealed class DesktopApp
             using var rt = new Runtime(options.seed);
             using var quitOnSignal = QuitOnSignal.Install(rt);
             Prefs.Use(SettingsStore.OpenDefault());
+            GameSettings.adFillRateOverride = options.adFillRate;
             SceneManager.sceneLoaded += s => CrashReport.scene = s.name;
             GameSetup.RegisterScenes();
             Diagnostics.TestCard.Register();
@@ -67,7 +69,12 @@ internal sealed class DesktopApp
                 error.WriteLine($"GrimGuess.Desktop: there is no scene '{scene}' (scenes: {string.Join(", ", SceneManager.registeredNames.OrderBy(n => n, StringComparer.Ordinal))}). See --help.");
                 return CommandLine.ExitUsage;
             }
-            Application.urlOpener = new SystemUrlOpener();
+            // A soak presses "rate us" too: it opens no browser.
+            Application.urlOpener = options.autoplay != null ? null : new SystemUrlOpener();
+            if (options.autoplay is int levels) return RunAutoplay(rt, scene, levels);
+            // A level or the menu asked for by name still comes through the start sequence, which builds
+            // the services its verdict and buttons need.
+            scene = Boot.Route(scene);
             LevelScenes.warmUpFromMenu = !options.headless;   // a player waits at the menu: warm the level up meanwhile
             return options.headless ? RunHeadless(rt, scene) : RunWindowed(rt, scene);
         }
@@ -201,6 +208,58 @@ internal sealed class DesktopApp
         }
         return ExitOk;
     }
+
+    // ---- autoplay --------------------------------------------------------------------------------------
+
+    /// <summary>The soak: the autoplay plays <paramref name="levels"/> levels headless and checks every save.
+    /// Stdout gets its lines ("autoplay: …") and one line per write of the settings file as it starts and once
+    /// it is in place ("save N writing|done SHA-256"), so that a run killed at any moment can be checked
+    /// against what had reached the disk. The log goes to its file only.</summary>
+    private int RunAutoplay(Runtime rt, string scene, int levels)
+    {
+        var output = Console.Out;
+        Log.toConsole = false;
+        var store = Prefs.Current;
+        store.writeStarting += w => output.WriteLine($"save {w.sequence.ToString(CultureInfo.InvariantCulture)} writing {Sha(w.bytes)}");
+        store.writeDone += w => output.WriteLine($"save {w.sequence.ToString(CultureInfo.InvariantCulture)} done {Sha(w.bytes)}");
+        var (w, h) = options.size ?? (1080, 1920);
+        Screen.SetSize(w, h);
+        float dt = 1f / (options.fps ?? 60);
+        var answers = Levels.All.ToDictionary(l => l.number, l => l.answer);
+        var clock = Stopwatch.StartNew();
+        using var autoplay = new Autoplay(new AutoplayOptions
+        {
+            levels = levels,
+            seed = options.seed ?? 0,
+            answers = answers,
+            report = line => output.WriteLine("autoplay: " + line),
+        });
+        output.WriteLine($"autoplay: {levels} levels, seed {options.seed ?? 0}, ads fill {GameSettings.AdFillRate}%, data in {DataFolder.Path}");
+        try
+        {
+            autoplay.Play(scene, dt);
+        }
+        catch (Exception e) when (e is AutoplayFailure or FrameFaultException)
+        {
+            var reason = e is AutoplayFailure ? e.Message : $"the game gave up: {e.Message}";
+            Log.Error($"Autoplay failed: {reason}");
+            output.WriteLine($"autoplay: FAILED after {autoplay.figures.levelsPlayed} levels: {reason}");
+            error.WriteLine($"GrimGuess.Desktop: autoplay failed: {reason}");
+            return ExitFailure;
+        }
+        catch (Exception e)
+        {
+            // Out of the game itself: the one line here, then the crash report as for any crash.
+            output.WriteLine($"autoplay: FAILED after {autoplay.figures.levelsPlayed} levels: {e.GetType().Name}: {e.Message}");
+            throw;
+        }
+        string took = clock.Elapsed.TotalSeconds.ToString("0", CultureInfo.InvariantCulture);
+        output.WriteLine($"autoplay: passed in {took} s: {autoplay.figures.Summary()}");
+        Log.Info($"Autoplay passed: {autoplay.figures.Summary()}");
+        return ExitOk;
+    }
+
+    private static string Sha(ReadOnlyMemory<byte> bytes) => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes.Span));
 
     // ---- windowed --------------------------------------------------------------------------------------
 

@@ -23,6 +23,13 @@ public class CommandLineTests
     [InlineData("--headless", "--contact-sheet", "sheets")]
     [InlineData("--contact-sheet")]
     [InlineData("--size")]
+    [InlineData("--autoplay", "3", "--data-dir", "/tmp/x")]
+    [InlineData("--headless", "--autoplay", "3")]
+    [InlineData("--headless", "--autoplay", "0", "--data-dir", "/tmp/x")]
+    [InlineData("--headless", "--autoplay", "3", "--data-dir", "/tmp/x", "--frames", "10")]
+    [InlineData("--headless", "--autoplay", "3", "--data-dir", "/tmp/x", "--scene", "Menu")]
+    [InlineData("--ad-fill-rate", "101")]
+    [InlineData("--ad-fill-rate", "-1")]
     public void Bad_arguments_give_one_line_and_exit_code_2(params string[] args)
     {
         var (opts, code, stdout, stderr) = Parse(args);

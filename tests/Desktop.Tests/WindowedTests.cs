@@ -129,9 +129,9 @@ public class WindowedTests
     }
 
     /// <summary>The contact sheets: one picture per set of levels and window size, each cell a real render
-    /// of the pick and a different one of the moment after the first death.</summary>
+    /// of the pick and different ones of the moment after the first death, the death view and the verdict.</summary>
     [SkippableFact]
-    public void Contact_sheets_show_every_level_at_the_pick_and_after_the_first_death_at_both_sizes()
+    public void Contact_sheets_show_every_level_at_the_pick_the_first_death_the_death_view_and_the_verdict_at_both_sizes()
     {
         Skip.If(display.SkipReason != null, display.SkipReason);
         using var tmp = new TempDir();
@@ -147,11 +147,14 @@ public class WindowedTests
             Assert.Equal(layout.Sheet(set.Count), (img.width, img.height));
             for (int i = 0; i < set.Count; i++)
             {
-                var pick = layout.Shot(i, moment: false);
-                var moment = layout.Shot(i, moment: true);
+                var pick = layout.Frame(i, ContactSheet.Shot.Pick);
                 Assert.True(Colours(img, pick) > 300, $"{file}: level {set[i].number}'s pick looks blank");
-                Assert.True(Colours(img, moment) > 300, $"{file}: level {set[i].number}'s moment looks blank");
-                Assert.True(Difference(img, pick, moment) > 4.0, $"{file}: level {set[i].number}'s pick and moment are the same picture");
+                foreach (var shot in new[] { ContactSheet.Shot.Moment, ContactSheet.Shot.DeathView, ContactSheet.Shot.Verdict })
+                {
+                    var frame = layout.Frame(i, shot);
+                    Assert.True(Colours(img, frame) > 300, $"{file}: level {set[i].number}'s {shot} looks blank");
+                    Assert.True(Difference(img, pick, frame) > 4.0, $"{file}: level {set[i].number}'s pick and {shot} are the same picture");
+                }
             }
         }
     }

@@ -42,7 +42,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private uint shadowFbo, shadowDepth, shadowColor;
     private int shadowSize;
     private bool shadowBroken;
-    private readonly Raylib_cs.Texture2D white, softDot;
+    private readonly Raylib_cs.Texture2D white, softDot, vignetteTexture;
     private uint particleVao, particleVbo, particleEbo;
 
     public RenderStats stats;
@@ -78,6 +78,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             float dx = (x + 0.5f) / 32f - 1f, dy = (y + 0.5f) / 32f - 1f;
             float r = MathF.Sqrt(dx * dx + dy * dy);
             float a = Math.Clamp(1f - r, 0f, 1f);
+            a = a * a * (3f - 2f * a);
+            return 0x00FFFFFFu | ((uint)(a * 255f) << 24);
+        });
+        // The vignette's falloff: clear over most of the picture, darkening smoothly into the corners
+        // (stretched to the window, so it follows its shape).
+        vignetteTexture = MakeTexture(128, 128, static (x, y) =>
+        {
+            float dx = (x + 0.5f) / 64f - 1f, dy = (y + 0.5f) / 64f - 1f;
+            float r = MathF.Sqrt(dx * dx + dy * dy) / MathF.Sqrt(2f);
+            float a = Math.Clamp((r - 0.38f) / 0.62f, 0f, 1f);
             a = a * a * (3f - 2f * a);
             return 0x00FFFFFFu | ((uint)(a * 255f) << 24);
         });
@@ -152,6 +162,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 EndViewport(part, renderWidth, renderHeight);
             }
         }
+        if (list.cameraCount > 0) DrawFinish(list.environment, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         gpu.NextFrame();
         if (++framesSinceSweep >= 120) { framesSinceSweep = 0; gpu.Sweep(); }
@@ -491,6 +502,30 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>The picture's finish over the whole window, before the screens are drawn on it: a warmer
+    /// grade (a multiply that lowers blue and a little green, and a faint warm lift) and the vignette.</summary>
+    private void DrawFinish(in EnvironmentView env, int w, int h)
+    {
+        if (env.warmth <= 0.001f && env.vignette <= 0.001f) return;
+        Rlgl.DrawRenderBatchActive();
+        if (env.warmth > 0.001f)
+        {
+            float k = env.warmth;
+            Raylib.BeginBlendMode(RBlend.Multiplied);
+            Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color(255, (int)(255 * (1f - 0.09f * k)), (int)(255 * (1f - 0.24f * k)), 255));
+            Raylib.EndBlendMode();
+            Raylib.BeginBlendMode(RBlend.Additive);
+            Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color((int)(28 * k), (int)(12 * k), 0, 255));
+            Raylib.EndBlendMode();
+        }
+        if (env.vignette > 0.001f)
+        {
+            var tint = new Raylib_cs.Color(38, 20, 16, (int)(255 * Math.Clamp(env.vignette, 0f, 1f)));
+            Raylib.DrawTexturePro(vignetteTexture, new Rectangle(0, 0, vignetteTexture.Width, vignetteTexture.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, tint);
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
     /// <summary>Switches blending. rlgl flushes its 2D batch on a change, which unbinds the program and the
     /// vertex array: callers bind theirs again afterwards.</summary>
     private static void SetBlend(PBlend b) => Rlgl.SetBlendMode(b == PBlend.Additive ? RBlend.Additive : RBlend.Alpha);
@@ -517,6 +552,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (particleEbo != 0) Rlgl.UnloadVertexBuffer(particleEbo);
         Raylib.UnloadTexture(white);
         Raylib.UnloadTexture(softDot);
+        Raylib.UnloadTexture(vignetteTexture);
         lit.Dispose(); depth.Dispose(); outline.Dispose(); particle.Dispose();
         gpu.Dispose();
     }

@@ -10,6 +10,20 @@ public static class Boot
     public const string SplashScene = "Splash";
     public const string MenuScene = "MainMenu";
 
+    /// <summary>Per thread, like the runtime: the scene the start sequence opens (the menu unless a host asked for another).</summary>
+    [ThreadStatic] private static string? afterStart;
+
+    /// <summary>The scene a host loads to open <paramref name="scene"/>: the game's own scenes (the menu and
+    /// the levels) need the game's services, so they are reached through the loader and "Splash", whose
+    /// start sequence builds them and then opens <paramref name="scene"/>; any other scene (the labs, the
+    /// loader itself) is loaded as it is.</summary>
+    public static string Route(string scene)
+    {
+        if (scene != MenuScene && LevelScenes.NumberOf(scene) == 0) return scene;
+        afterStart = scene;
+        return LoaderScene;
+    }
+
     public static void Register() => Register(GameServices.ForGame);
 
     /// <param name="services">Builds the game-wide services in "Splash", given the scene the start sequence
@@ -72,6 +86,9 @@ public static class Boot
         canvas.gameObject.AddComponent<SplashScreen>().sliderLoading = slider;
 
         // One persistent root holds every service.
-        return (services ?? GameServices.ForGame)(sceneAfterStart).progress;
+        var build = services ?? GameServices.ForGame;
+        string next = afterStart ?? sceneAfterStart;
+        afterStart = null;
+        return build(next).progress;
     }
 }

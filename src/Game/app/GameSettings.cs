@@ -27,6 +27,20 @@ public static class GameSettings
 
     public static bool FullScreen => Prefs.GetInt(Constant.KEY_FULLSCREEN, 0) == 1;
 
+    /// <summary>A fill rate for this run that wins over the setting (the command line's); per thread, like the runtime.</summary>
+    [ThreadStatic] public static int? adFillRateOverride;
+
+    /// <summary>Percent of ad loads that succeed: this run's own, else the setting, else 100.</summary>
+    public static int AdFillRate
+    {
+        get
+        {
+            if (adFillRateOverride is int o) return Math.Clamp(o, 0, 100);
+            int v = Prefs.GetInt(Constant.KEY_AD_FILL_RATE, 100);
+            return v is >= 0 and <= 100 ? v : 100;
+        }
+    }
+
     public static int FrameRateCap
     {
         get { int v = Prefs.GetInt(Constant.KEY_FRAME_RATE_CAP, 0); return Array.IndexOf(FrameRateCaps, v) >= 0 ? v : 0; }

@@ -64,7 +64,7 @@ public class ThankPopup : Behaviour
     }
 }
 
-/// <summary>A back-to-menu button, once.</summary>
+/// <summary>A back-to-menu button, once. A level left in slow motion leaves it behind: the menu runs at normal time.</summary>
 public class BackMenuButton : Behaviour
 {
     private bool isClicked;
@@ -73,6 +73,7 @@ public class BackMenuButton : Behaviour
     {
         if (isClicked) return;
         isClicked = true;
+        Time.timeScale = 1f;
         SceneManager.LoadScene("MainMenu");
     }
 }

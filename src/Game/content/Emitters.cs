@@ -128,6 +128,8 @@ public static class Emitters
         ps.mesh = ContentKit.Cached("confetti paper", () => MeshFactory.Quad(1f, 0.6f));
         ps.meshMaterial = paperMaterial ??= new Material("Confetti") { doubleSided = true, smoothness = 0.4f };
         ps.maxParticles = 240;
+        // It falls all around the death view: no bit may cover the lens.
+        ps.nearFade = 2.2f;
     });
 
     private static Material? paperMaterial;
@@ -149,6 +151,59 @@ public static class Emitters
         var shade = Color.Lerp(tint, Color.FromHex("#8C7A6A"), 0.35f);
         ps.startColor = shade.WithAlpha(0.85f);
         ps.endColor = Color.Lerp(shade, Color.white, 0.25f).WithAlpha(0f);
+    });
+
+    /// <summary>Glints off glass or ice: small white sparks that hang a moment and fade, hardly falling.</summary>
+    public static readonly Emitter Glints = Burst.With(ps =>
+    {
+        ps.burstCount = 16;
+        ps.spreadAngle = 75f;
+        ps.startSpeed = new(1.5f, 4.5f);
+        ps.startLifetime = new(0.25f, 0.55f);
+        ps.startSize = new(0.035f, 0.07f);
+        ps.gravityModifier = 0.25f;
+        ps.drag = 3f;
+        ps.startColor = Color.white;
+        ps.endColor = Color.FromHex("#BFE9FF").WithAlpha(0f);
+        ps.renderMode = ParticleRenderMode.StretchedBillboard;
+        ps.velocityScale = 0.03f;
+    });
+
+    /// <summary>Cartoon stars off a body that is hit: white and gold, thrown out, spinning, gone in half a second.</summary>
+    public static readonly Emitter Stars = Burst.With(ps =>
+    {
+        ps.burstCount = 12;
+        ps.spreadAngle = 80f;
+        ps.startSpeed = new(2f, 4.5f);
+        ps.startLifetime = new(0.3f, 0.55f);
+        ps.startSize = new(0.08f, 0.14f);
+        ps.sizeOverLife = new(1f, 0.2f);
+        ps.gravityModifier = 0.3f;
+        ps.drag = 2f;
+        ps.palette = [Color.white, Palette.FlashCore, Palette.Gold];
+        ps.endColor = Color.white.WithAlpha(0f);
+        ps.angularSpeed = new(180f, 540f);
+        ps.renderMode = ParticleRenderMode.Mesh;
+        ps.mesh = ContentKit.Cached("fx/star", () => MeshFactory.Extrude(MeshFactory.StarOutline(5, 0.5f, 0.22f), 0.15f));
+        ps.meshMaterial = starMaterial ??= new Material("Hit Star") { unlit = true, doubleSided = true };
+    });
+
+    private static Material? starMaterial;
+
+    /// <summary>Splinters of <paramref name="wood"/> off a hit: thin sticks that tumble out and fall.</summary>
+    public static Emitter Splinters(Color wood) => Burst.With(ps =>
+    {
+        ps.burstCount = 12;
+        ps.spreadAngle = 60f;
+        ps.startSpeed = new(2.5f, 5.5f);
+        ps.startLifetime = new(0.5f, 0.9f);
+        ps.startSize = new(0.08f, 0.16f);
+        ps.gravityModifier = 1.2f;
+        ps.angularSpeed = new(300f, 900f);
+        ps.renderMode = ParticleRenderMode.Mesh;
+        ps.mesh = ContentKit.Cached("fx/splinter", () => MeshFactory.Box(new Vector3(0.18f, 0.035f, 0.035f)));
+        ps.meshMaterial = ContentKit.Mat(wood, 0.2f);
+        ps.endColor = Color.white;
     });
 
     /// <summary>Chips of <paramref name="stone"/> thrown up from a hit: small tumbling rocks that fall fast.</summary>

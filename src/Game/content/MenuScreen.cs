@@ -34,6 +34,7 @@ public static class MenuScreen
 
     public static void Build()
     {
+        Time.timeScale = 1f;   // the menu runs at normal time, whatever the level before it left
         BuildStage();
         BuildScreen();
     }

@@ -37,6 +37,9 @@ public static class Constant
     public const float VERDICT_AFTER_END = 3f;
     /// <summary>…or this long after the action starts when the level has no timed end.</summary>
     public const float VERDICT_WITHOUT_END = 5f;
+    /// <summary>The verdict reads alone this long before the bonus bar starts to fill (and a full bar's
+    /// chest comes 0.3 s after that).</summary>
+    public const float VERDICT_READ_TIME = 1.3f;
     /// <summary>From the result panel's last step to the next scene.</summary>
     public const float LEAVE_DELAY = 0.5f;
 
@@ -56,6 +59,8 @@ public static class Constant
     public const string KEY_SAVE_HAT = "ListHats";
     public const string KEY_SAVE_PET = "ListPets";
     public const string KEY_SAVE_MAX_LEVEL = "MaxLevel";
+    /// <summary>The screen shake of hits: 1 on (the default when absent), 0 off.</summary>
+    public const string KEY_SCREEN_SHAKE = "ScreenShake";
 
     // The settings screen's own keys (the sound on/off switch shares "Mute" with the menu's toggle).
     /// <summary>Loudness 0 to 100 (absent: 100).</summary>
@@ -64,6 +69,9 @@ public static class Constant
     public const string KEY_FULLSCREEN = "Fullscreen";
     /// <summary>Frames per second the game is held to: 0 follows the display (vsync), else 60, 144 or 300 (absent: 0).</summary>
     public const string KEY_FRAME_RATE_CAP = "FrameRateCap";
+    /// <summary>Percent of ad loads that succeed, 0 to 100 (absent: 100): the desktop's house ads fail the
+    /// rest, as an ad network without an ad to give does.</summary>
+    public const string KEY_AD_FILL_RATE = "AdFillRate";
 
     // The ad account's identifiers are build configuration: read from the settings file shipped with
     // the game (config/ads.json next to the executable) the first time one is needed.

@@ -36,6 +36,8 @@ public class GameManager : Behaviour
 
     /// <summary>Scene opened at the end of the start sequence.</summary>
     [NonSerialized] public string sceneAfterStart = "MainMenu";
+    /// <summary>When above 0, the level counter names this level once progress is read (see <see cref="ServiceOptions.levelAfterStart"/>).</summary>
+    [NonSerialized] public int levelAfterStart;
     /// <summary>Run the start sequence when the object starts (tests build the services without it).</summary>
     [NonSerialized] public bool startSequenceOnStart = true;
 
@@ -70,6 +72,7 @@ public class GameManager : Behaviour
         // The player's display and sound settings take over from the defaults at once.
         GameSettings.Apply();
         ItemDataManager.Instance?.LoadData();
+        if (levelAfterStart > 0) currentLevel = levelAfterStart;
         // The item icons, drawn from the items' own models into one atlas per type (named
         // placeholders when nothing draws frames); the shop's tiles take them in step 4.
         ItemIcons.Build(this);

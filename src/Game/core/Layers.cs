@@ -4,6 +4,8 @@ namespace GrimGuess.Game;
 /// away, never frame them either).</summary>
 public static class Layers
 {
+    /// <summary>A mirror's own glass and frame, which its reflection leaves out.</summary>
+    public const int Mirror = 26;
     /// <summary>The prize chest of the level screen.</summary>
     public const int Chest = 27;
     /// <summary>The shop's preview characters.</summary>

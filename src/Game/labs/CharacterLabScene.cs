@@ -26,6 +26,7 @@ public static class CharacterLabScene
             }
         SceneManager.Register($"{Name}:Blast", BuildBlast);
         SceneManager.Register($"{Name}:Ragdoll", BuildRagdoll);
+        SceneManager.Register($"{Name}:DeadFace", BuildDeadFace);
     }
 
     /// <summary>Floor and back wall (with colliders), warm key light from the upper left, camera in front.</summary>
@@ -124,6 +125,17 @@ public static class CharacterLabScene
     }
 
     /// <summary>Blue's arrow takes Red down; the body comes to rest with the arrow in it.</summary>
+    /// <summary>Both characters drop dead where they stand, seen close from above: the faces of the dead.</summary>
+    private static void BuildDeadFace()
+    {
+        Stage(new Vector3(0f, 2.4f, 0.6f), new Vector3(0f, 0.25f, 1.85f), fov: 38f);
+        var b = CharacterFactory.Create(new CharacterSetup { player = 1, weapon = TypeWeapon.Pistol, position = new Vector3(-0.6f, 0f, 1f), yaw = 180f });
+        var r = CharacterFactory.Create(new CharacterSetup { player = 2, weapon = TypeWeapon.Sword, position = new Vector3(0.6f, 0f, 1f), yaw = 180f });
+        new GameObject("Lab Script").AddComponent<LabScript>()
+            .At(0.5f, () => b.Die(new Vector3(0f, 0f, 0.25f)))
+            .At(0.5f, () => r.Die(new Vector3(0f, 0f, 0.25f)));
+    }
+
     private static void BuildRagdoll()
     {
         Stage(new Vector3(1.5f, 2.1f, -3.1f), new Vector3(2.5f, 0.3f, 1f));

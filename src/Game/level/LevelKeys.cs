@@ -34,7 +34,8 @@ public class LevelKeys : Behaviour
             retry.OnClick();
             return;
         }
-        if (!ui.CanPick) return;
+        // Under an ad (or a popup) the pick keys are not the level's: the player cannot see what they would pick.
+        if (!ui.CanPick || !OnlyTheLevel()) return;
         if (Input.GetKeyDown(KeyCode.Alpha1) || Input.GetKeyDown(KeyCode.Keypad1) || Input.GetKeyDown(KeyCode.LeftArrow)
             || Input.GetButtonDown(GamepadButton.LeftBumper)) Pick(1);
         else if (Input.GetKeyDown(KeyCode.Alpha2) || Input.GetKeyDown(KeyCode.Keypad2) || Input.GetKeyDown(KeyCode.RightArrow)
@@ -49,6 +50,7 @@ public class LevelKeys : Behaviour
         ui.OnPickDieFirst(pick);
     }
 
-    /// <summary>No popup or overlay holds the focus (an ad, the rating popup, the chest): the keys are the level's.</summary>
-    private static bool OnlyTheLevel() => UISystem.current?.focusScope == null;
+    /// <summary>No popup or overlay holds the focus (the rating popup, the chest) and no ad covers the screen:
+    /// the keys are the level's.</summary>
+    private static bool OnlyTheLevel() => UISystem.current?.focusScope == null && AdManager.Instance is not { isShowingAd: true };
 }

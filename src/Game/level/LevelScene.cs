@@ -26,6 +26,9 @@ public static class LevelScene
     /// <paramref name="built"/> sees the filled-in context (tools read the keys and characters there).</summary>
     public static LevelManager Build(LevelDefinition def, LevelNudge? nudge = null, Action<LevelContext>? built = null)
     {
+        // A level starts at normal time, however the scene before it ended (its slow motion can come due in
+        // the very frame that asks for the next scene, after the button that asked set normal time).
+        Time.timeScale = 1f;
         var ctx = new LevelContext { propLevel = def.propLevel };
 
         // Camera and its director.
@@ -55,6 +58,9 @@ public static class LevelScene
         director.endSound = endSound;
         director.winSound = GameSounds.Bank.Get(SoundNames.WinJingle);
         director.loseSound = GameSounds.Bank.Get(SoundNames.LoseJingle);
+        // Last on the camera: what is shown goes on top of the framing's and the director's pose.
+        camGo.AddComponent<CameraView>().director = director;
+        camGo.AddComponent<SlowMotionCue>();
         ctx.camera = cam;
 
         // Key light from the upper left, warm.
@@ -73,6 +79,8 @@ public static class LevelScene
             ctx.stage.look.Apply(cam, sun);
         }
         def.Build(ctx);
+        framing.content = root;
+        framing.stage = ctx.stage?.root.transform;
         if (nudge is { } n)
         {
             if (n.key < 0 || n.key >= ctx.keys.Count)

@@ -10,6 +10,17 @@ public static class LevelScenes
 {
     public static string NameOf(int level) => "Scene" + level.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The level a scene name is of ("Scene12" → 12), or 0 for any other name.</summary>
+    public static int NumberOf(string sceneName)
+    {
+        const string prefix = "Scene";
+        if (sceneName == null || !sceneName.StartsWith(prefix, StringComparison.Ordinal)) return 0;
+        var digits = sceneName.AsSpan(prefix.Length);
+        if (digits.Length == 0 || digits[0] == '0') return 0;
+        foreach (var c in digits) if (c is < '0' or > '9') return 0;
+        return int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= Constant.MAX_LEVEL ? n : 0;
+    }
+
     /// <summary>The level's scene can be loaded.</summary>
     public static bool IsBuilt(int level) => level is >= 1 and <= Constant.MAX_LEVEL && SceneManager.IsRegistered(NameOf(level));
 

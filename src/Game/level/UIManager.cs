@@ -47,6 +47,10 @@ public class UIManager : Behaviour
     /// (Retry, Restart); the verdict shows one group.</summary>
     public GameObject? rightButtons;
     public GameObject? wrongButtons;
+    /// <summary>The rating popup (the first child of "Rate"), for what needs to know whether it is open.</summary>
+    public GameObject? ratingPopup;
+    /// <summary>Shows the pick on the cards, in the corner during the action and beside the answer.</summary>
+    public PickMemory? pickMemory;
 
     /// <summary>Set once the player is leaving the result panel (coins flying, fading out, next scene
     /// scheduled): further taps on its buttons do nothing, so a double tap can't load two scenes.</summary>
@@ -75,7 +79,11 @@ public class UIManager : Behaviour
 
     public void FadeInButton() => buttonBar?.transform.TweenLocalMoveY(Constant.PICK_BAR_SHOWN_Y, Constant.PICK_BAR_SLIDE_TIME);
 
-    public void FadeOutButton() => buttonBar?.transform.TweenLocalMoveY(Constant.PICK_BAR_HIDDEN_Y, Constant.PICK_BAR_SLIDE_TIME);
+    public void FadeOutButton()
+    {
+        buttonBar?.transform.TweenLocalMoveY(Constant.PICK_BAR_HIDDEN_Y, Constant.PICK_BAR_SLIDE_TIME);
+        pickMemory?.ShowBadge();
+    }
 
     /// <summary>The pick bar is on screen and no pick has been made yet.</summary>
     public bool CanPick => numDieFirst == 0 && buttonBar != null && buttonBar.transform.localPosition.Y > Constant.PICK_BAR_HIDDEN_Y + 1f;
@@ -86,6 +94,7 @@ public class UIManager : Behaviour
     {
         if (numDieFirst != 0) return;
         numDieFirst = _num;
+        pickMemory?.Picked(_num);
         var button = _num == 1 ? blueButton : redButton;
         if (button == null) { AfterPunch(); return; }
         button.transform.TweenPunchScale(new Vector3(0.5f), Constant.PICK_PUNCH_TIME, 10, 1f).OnComplete(AfterPunch);
@@ -93,6 +102,7 @@ public class UIManager : Behaviour
 
     private void AfterPunch()
     {
+        pickMemory?.Settle();
         Invoke(nameof(FadeOutButton), Constant.PICK_BAR_OUT_AFTER);
         Invoke(nameof(Action), Constant.ACTION_AFTER_PICK);
     }
@@ -116,6 +126,7 @@ public class UIManager : Behaviour
         }
         rightButtons?.SetActive(right);
         wrongButtons?.SetActive(!right);
+        pickMemory?.Verdict(answer);
 
         if (right)
         {
@@ -204,24 +215,44 @@ public class UIManager : Behaviour
             .OnComplete(() => label.transform.TweenScale(label.transform.localScale * 1.2f, 0.5f).SetLoops(-1, LoopType.Yoyo));
     }
 
+    /// <summary>Fills the bar once the verdict has been read (<see cref="Constant.VERDICT_READ_TIME"/>), so
+    /// that a full bar's chest never covers it before then.</summary>
     public void FillProcess()
     {
         if (!GetGameManager(out var gm)) return;
         var bar = processBonus;
         float start = bar != null ? bar.value : 0f;
-        Tweens.To(() => start, v =>
+        bonusFill = Tweens.To(() => start, v =>
             {
                 if (bar != null) bar.value = v;
                 if (percentText != null) percentText.text = Percent(v);
             }, BonusFraction(gm.winStreak, gm.currentBonus), 0.3f)
+            .SetDelay(Constant.VERDICT_READ_TIME)
             .SetTarget(this)
             .OnComplete(() => GameManager.Instance?.GetProcessBonus());
+    }
+
+    private Tween bonusFill;
+
+    /// <summary>A button pressed before the bonus bar has filled fills it at once, so its chest is never left
+    /// behind; true when that opened the chest, which then comes first.</summary>
+    private bool SettleBonusBar()
+    {
+        if (!bonusFill.isActive) return false;
+        bonusFill.Kill(complete: true);
+        return claimGacha != null && claimGacha.activeSelf;
     }
 
     public void OnFullBonus()
     {
         claimGacha?.SetActive(true);
         endObject?.SetActive(false);
+        // The chest pops in rather than replacing the verdict in one frame.
+        if (claimGacha != null)
+        {
+            claimGacha.transform.localScale = new Vector3(0.7f);
+            claimGacha.transform.TweenScale(1f, 0.25f);
+        }
     }
 
     /// <summary>The chest window closes and the result panel (Continue, "+800") is back.</summary>
@@ -239,7 +270,7 @@ public class UIManager : Behaviour
 
     public void OnClickContinue()
     {
-        if (PanelBusy) return;
+        if (PanelBusy || SettleBonusBar()) return;
         isLeaving = true;
         if (Prefs.HasKey(Constant.KEY_SAVE_MAX_LEVEL))
         {
@@ -251,7 +282,7 @@ public class UIManager : Behaviour
 
     public void OnClickVideoReward()
     {
-        if (PanelBusy) return;
+        if (PanelBusy || SettleBonusBar()) return;
         AdManager.Instance?.ShowRewardAd(TypeReward.Money, OnGetRewardMoney);
     }
 

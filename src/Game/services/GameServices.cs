@@ -9,6 +9,9 @@ public sealed class ServiceOptions
     /// <see cref="sceneAfterStart"/>); the level check and tests read what they need themselves.</summary>
     public bool startSequence;
     public string sceneAfterStart = Boot.MenuScene;
+    /// <summary>When above 0, the level counter is set to this level once progress is read (a level
+    /// opened directly, so that its verdict moves on from it).</summary>
+    public int levelAfterStart;
     /// <summary>Build the shop screen on the services (the game's start sequence fills its pages; the
     /// level check needs none).</summary>
     public bool shop;
@@ -57,6 +60,7 @@ public sealed class GameServices
         var gm = go.AddComponent<GameManager>();
         gm.startSequenceOnStart = options.startSequence;
         gm.sceneAfterStart = options.sceneAfterStart;
+        gm.levelAfterStart = options.levelAfterStart;
         var items = go.AddComponent<ItemDataManager>();
         items.skinData = options.skins;
         items.hatData = options.hats;
@@ -71,11 +75,20 @@ public sealed class GameServices
         return new GameServices(go, gm, items, fb, adManager);
     }
 
-    /// <summary>The game's: analytics lines in the data folder, house ads, and the start sequence that
-    /// leads to <paramref name="sceneAfterStart"/>.</summary>
+    /// <summary>The game's: analytics lines in the data folder, house ads (filling as many loads as
+    /// <see cref="GameSettings.AdFillRate"/> says), and the start sequence that leads to
+    /// <paramref name="sceneAfterStart"/> (a level scene also puts the level counter on it).</summary>
     public static GameServices ForGame(string sceneAfterStart) =>
-        Build(new LocalAnalytics(DataFolder.FilePath(LocalAnalytics.FileName)), go => go.AddComponent<HouseAdSdk>(),
-            new ServiceOptions { startSequence = true, sceneAfterStart = sceneAfterStart, shop = true });
+        Build(new LocalAnalytics(DataFolder.FilePath(LocalAnalytics.FileName)), HouseAds,
+            new ServiceOptions { startSequence = true, sceneAfterStart = sceneAfterStart, levelAfterStart = LevelScenes.NumberOf(sceneAfterStart), shop = true });
+
+    private static IAdSdk HouseAds(GameObject go)
+    {
+        var ads = go.AddComponent<HouseAdSdk>();
+        ads.fillRate = GameSettings.AdFillRate / 100f;
+        if (ads.fillRate < 1f) Log.Info($"House ads fill {GameSettings.AdFillRate}% of their loads.");
+        return ads;
+    }
 
     /// <summary>The level check's: no analytics and no ads, the shipped catalogue and the progress read at
     /// once, and the level counter on the level played.</summary>

@@ -61,7 +61,7 @@ public class HouseAdSdk : Behaviour, IAdSdk
         if (!initialized) return;
         StartCoroutine(After(loadSeconds, () =>
         {
-            if (Rand.value <= fillRate) { interstitialReady = true; InterstitialLoaded?.Invoke(); }
+            if (Fills()) { interstitialReady = true; InterstitialLoaded?.Invoke(); }
             else InterstitialLoadFailed?.Invoke();
         }));
     }
@@ -81,10 +81,13 @@ public class HouseAdSdk : Behaviour, IAdSdk
         if (!initialized) return;
         StartCoroutine(After(loadSeconds, () =>
         {
-            if (Rand.value <= fillRate) { rewardedReady = true; RewardedLoaded?.Invoke(); }
+            if (Fills()) { rewardedReady = true; RewardedLoaded?.Invoke(); }
             else RewardedLoadFailed?.Invoke();
         }));
     }
+
+    /// <summary>One load's luck: a full rate always fills, an empty one never does.</summary>
+    private bool Fills() => fillRate >= 1f || (fillRate > 0f && Rand.value < fillRate);
 
     public bool IsRewardedReady(string adUnit) => initialized && rewardedReady && !showing;
 

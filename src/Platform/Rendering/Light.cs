@@ -71,6 +71,11 @@ public static class RenderSettings
     public static float rimStrength { get => S.rimStrength; set => S.rimStrength = value; }
     /// <summary>The key light; when unset, the first enabled directional light.</summary>
     public static Light? sun { get => S.sun; set => S.sun = value; }
+    /// <summary>Darkening towards the corners of the picture, 0 (none) to 1 (strong). Drawn over the scene,
+    /// under the screens.</summary>
+    public static float vignette { get => S.vignette; set => S.vignette = Mathf.Clamp01(value); }
+    /// <summary>A warmer grade of the picture (reds and golds up, blues down), 0 (none) to 1 (strong).</summary>
+    public static float warmth { get => S.warmth; set => S.warmth = Mathf.Clamp01(value); }
 
     /// <summary>Back to the defaults (done automatically when a scene is unloaded).</summary>
     public static void Reset() => S.Reset();
@@ -80,7 +85,7 @@ public static class RenderSettings
 public sealed class EnvironmentSettings
 {
     public Color ambientSkyColor, ambientGroundColor, fogColor, rimColor;
-    public float ambientIntensity, fogDensity, fogStart, rimStrength;
+    public float ambientIntensity, fogDensity, fogStart, rimStrength, vignette, warmth;
     public bool fog, fogFromSky;
     public Light? sun;
 
@@ -98,6 +103,8 @@ public sealed class EnvironmentSettings
         fogStart = 12f;
         rimColor = Color.FromBytes(255, 255, 255);
         rimStrength = 0.25f;
+        vignette = 0f;
+        warmth = 0f;
         sun = null;
     }
 }

@@ -128,6 +128,9 @@ public sealed class ParticleSystem : Behaviour
     public Material? meshMaterial;
     /// <summary>Mesh particles: cast into the shadow map, and take shadows (as a renderer of their material does).</summary>
     public bool castShadows;
+    /// <summary>Particles nearer than this to the main camera shrink away as they come closer (0 = off), so
+    /// a shower falling past the lens never fills the picture.</summary>
+    public float nearFade;
     public bool receiveShadows = true;
 
     /// <summary>Called once each time a played system finishes.</summary>
@@ -278,6 +281,15 @@ public sealed class ParticleSystem : Behaviour
 
     /// <summary>Size of a particle at its age.</summary>
     public float SizeOf(in Particle p) => p.startSize * Mathf.LerpUnclamped(sizeOverLife.X, sizeOverLife.Y, p.normalizedAge);
+
+    /// <summary>The share of its size a particle at <paramref name="world"/> keeps with the camera at
+    /// <paramref name="eye"/> (see <see cref="nearFade"/>): none inside half the distance, all beyond it.</summary>
+    public float NearFade(Vector3 world, Vector3 eye)
+    {
+        if (nearFade <= 0f) return 1f;
+        float t = Math.Clamp((Vector3.Distance(world, eye) - nearFade * 0.5f) / (nearFade * 0.5f), 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
 
     private void EmitUnfresh(int n)
     {

@@ -92,6 +92,8 @@ public struct EnvironmentView
     public float fogDensity, fogStart;
     public Color rimColor;
     public float rimStrength;
+    /// <summary>The picture's finish: see <see cref="RenderSettings.vignette"/> and <see cref="RenderSettings.warmth"/>.</summary>
+    public float vignette, warmth;
 }
 
 /// <summary>A corner of a particle quad, ready to copy into a vertex buffer (24 bytes).</summary>

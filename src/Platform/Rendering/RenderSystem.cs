@@ -8,7 +8,7 @@ namespace GrimGuess.Platform.Rendering;
 /// animation are final), gathers what to draw into <see cref="list"/>. The desktop backend draws that list
 /// after <see cref="Runtime.Step"/>; nothing here knows how drawing is done.
 /// </summary>
-public sealed class RenderSystem : RuntimeSystem
+public sealed partial class RenderSystem : RuntimeSystem
 {
     /// <summary>Late in every phase: the gather must see the frame's final poses.</summary>
     public override int Order => 1000;
@@ -135,7 +135,7 @@ public sealed class RenderSystem : RuntimeSystem
         var main = FindMainCamera();
         Quaternion? facing = main is null ? null : main.transform.rotation;
         GatherRenderers(facing);
-        GatherMeshParticles();
+        GatherMeshParticles(main?.transform.position);
         GatherCameras(main);
         GatherBillboards();
         GatherOutlineCandidates();
@@ -156,6 +156,8 @@ public sealed class RenderSystem : RuntimeSystem
         e.fogStart = s.fogStart;
         e.rimColor = s.rimColor;
         e.rimStrength = s.rimStrength;
+        e.vignette = s.vignette;
+        e.warmth = s.warmth;
     }
 
     // ---- items -------------------------------------------------------------------------------------
@@ -221,7 +223,7 @@ public sealed class RenderSystem : RuntimeSystem
         it.radius = b.extents.Length();
     }
 
-    private void GatherMeshParticles()
+    private void GatherMeshParticles(Vector3? eye)
     {
         var items = particles.items;
         for (int i = 0; i < particles.count; i++)
@@ -237,6 +239,7 @@ public sealed class RenderSystem : RuntimeSystem
             {
                 ref readonly var p = ref ptc[k];
                 float size = ps.SizeOf(p);
+                if (eye is { } e && ps.nearFade > 0f) size *= ps.NearFade(local ? Vector3.Transform(p.position, emitter) : p.position, e);
                 if (size <= 0f) continue;
                 var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(p.rotation) * Matrix4x4.CreateTranslation(p.position);
                 if (local) world *= emitter;
@@ -359,6 +362,7 @@ public sealed class RenderSystem : RuntimeSystem
                 if (col.a <= 0.002f) continue;
                 uint packed = RenderList.PackColor(col);
                 Vector3 c = local ? Vector3.Transform(p.position, emitter) : p.position;
+                if (ps.nearFade > 0f && (size *= ps.NearFade(c, eye)) <= 0f) continue;
                 float half = size * 0.5f;
                 Vector3 a, s;   // half-axes along the quad's height and width
                 if (stretched)

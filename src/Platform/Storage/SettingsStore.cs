@@ -67,6 +67,17 @@ public sealed class SettingsStore
     /// <summary>Snapshots the writer has started on (tests count them).</summary>
     internal int writesStarted;
 
+    /// <summary>One write of the file, as the writer thread reports it: its number in this run (from 1, in
+    /// the order the writes happen) and the exact bytes that go to the file.</summary>
+    public readonly record struct Write(int sequence, ReadOnlyMemory<byte> bytes);
+
+    /// <summary>Raised on the writer thread just before a write begins (nothing of it is on disk yet).</summary>
+    public event Action<Write>? writeStarting;
+    /// <summary>Raised on the writer thread once a write is durably in place under the file's name (flushed,
+    /// renamed, the folder synced). A failed write raises nothing here. Tools that must know what is on disk
+    /// at any moment (a run that may be killed) listen to both.</summary>
+    public event Action<Write>? writeDone;
+
     /// <summary>True while the writer works on a snapshot and none waits behind it (tests wait for this).</summary>
     internal bool WriterBusyWithNoneWaiting { get { lock (gate) return writerRunning && queued == null; } }
 
@@ -282,6 +293,7 @@ public sealed class SettingsStore
         while (true)
         {
             Snapshot s;
+            int sequence;
             lock (gate)
             {
                 if (queued == null)
@@ -292,9 +304,9 @@ public sealed class SettingsStore
                 }
                 s = queued;
                 queued = null;
-                writesStarted++;
+                sequence = ++writesStarted;
             }
-            var error = Write(s);   // no lock held: nobody waits on the disk but Flush
+            var error = WriteSnapshot(s, sequence);   // no lock held: nobody waits on the disk but Flush
             lock (gate)
             {
                 if (error == null)
@@ -324,12 +336,13 @@ public sealed class SettingsStore
     }
 
     /// <summary>One durable write of a snapshot; the reason on failure, null when it is on disk.</summary>
-    private string? Write(Snapshot s)
+    private string? WriteSnapshot(Snapshot s, int sequence)
     {
         var folder = Path.GetDirectoryName(FilePath)!;
         try
         {
             var bytes = Serialize(s.entries);
+            Tell(writeStarting, new Write(sequence, bytes));
             Directory.CreateDirectory(folder);
             using (var tmp = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
@@ -341,6 +354,7 @@ public sealed class SettingsStore
             if (File.Exists(FilePath)) File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
             else File.Move(TempPath, FilePath);
             DirectorySync.TrySync(folder);
+            Tell(writeDone, new Write(sequence, bytes));
             return null;
         }
         catch (Exception e)
@@ -349,6 +363,21 @@ public sealed class SettingsStore
             TryDelete(TempPath);
             var message = e.Message.TrimEnd('.');
             return e is IOException or UnauthorizedAccessException or NotSupportedException ? message : $"{e.GetType().Name}: {message}";
+        }
+    }
+
+    /// <summary>A listener's failure must not cost the write (nor end the writer thread).</summary>
+    private void Tell(Action<Write>? listeners, Write w)
+    {
+        if (listeners == null) return;
+        try { listeners(w); }
+        catch (Exception e)
+        {
+            lock (gate)
+            {
+                toLog.Add((LogLevel.Error, $"Settings: a listener of the writes of {FilePath} failed: {e.GetType().Name}: {e.Message}"));
+                hasLog = true;
+            }
         }
     }
 

@@ -154,6 +154,10 @@ public static class Tweens
     /// <summary>Nothing but a wait, for chaining a callback after a delay without a target.</summary>
     public static Tween Delay(float seconds) => new(E.Rent(TweenKind.Delay, seconds));
 
+    /// <summary>The point at <paramref name="u"/> (0..1) between <paramref name="p1"/> and <paramref name="p2"/>
+    /// of the Catmull-Rom curve through the four points, as path tweens move along it.</summary>
+    public static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float u) => TweenEngine.CatmullRom(p0, p1, p2, p3, u);
+
     /// <summary>Kills the tweens of a target (a transform, a graphic, or what SetTarget named).</summary>
     public static int Kill(object target, bool complete = false) => E.Kill(target, complete);
 

@@ -395,7 +395,8 @@ public sealed partial class UISystem
     }
 
     /// <summary>The focus group's controls in reading order: rows from the top (a control joins the row
-    /// of the first one whose height its centre lies in), each row from the left.</summary>
+    /// of the first one whose height its centre lies in), each row from the left, and controls stacked
+    /// within a row (centres across within a pixel) from the top.</summary>
     private void BuildReadingOrder(List<int> order)
     {
         order.Clear();
@@ -403,14 +404,25 @@ public sealed partial class UISystem
         readingComparer ??= new ReadingOrderComparer(navEntries);
         readingComparer.byX = false;
         order.Sort(readingComparer);
-        readingComparer.byX = true;
         int start = 0;
         while (start < order.Count)
         {
             float bottom = navEntries[order[start]].rect.yMax;
             int end = start + 1;
             while (end < order.Count && navEntries[order[end]].rect.center.Y < bottom) end++;
+            readingComparer.byX = true;
             order.Sort(start, end - start, readingComparer);
+            // Controls of a row one above the other (a tile and the strip on it) share their centre across
+            // but for rounding, which content gliding under them changes from frame to frame: among those
+            // within a pixel of each other, the upper one comes first, so the order holds still.
+            readingComparer.byX = false;
+            for (int i = start; i < end;)
+            {
+                int j = i + 1;
+                while (j < end && navEntries[order[j]].rect.center.X - navEntries[order[j - 1]].rect.center.X < 1f) j++;
+                if (j - i > 1) order.Sort(i, j - i, readingComparer);
+                i = j;
+            }
             start = end;
         }
     }

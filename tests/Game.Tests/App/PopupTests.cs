@@ -68,6 +68,40 @@ public class PopupTests
         Assert.Equal(1, f.gm.currentLevel);
     }
 
+    /// <summary>Esc in the middle of the slow motion: the menu (and whatever is played from it) runs at normal time.</summary>
+    [Fact]
+    public void Leaving_a_level_in_slow_motion_leaves_the_slow_motion_behind()
+    {
+        using var f = new LevelFixture(1, 1, configure: l => { l.action = 4f; l.slow = 0.5f; });
+        Assert.True(f.RunUntil(() => f.ui.CanPick, limit: 20) > 0);
+        f.ui.OnPickDieFirst(1);
+        Assert.True(f.RunUntil(() => Time.timeScale < 1f, limit: 10) > 0, "slow motion came");
+        Input.state.BeginFrame();
+        Input.state.TapKey(KeyCode.Escape);
+        f.Run(1 / 60f);
+        Input.state.BeginFrame();
+        f.Run(0.5f);
+        Assert.Equal("MainMenu", f.scene);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    /// <summary>The level's slow motion comes due in the very frame in which Retry or Back asks for the next
+    /// scene (after the button set normal time): the scene that loads runs at normal time all the same.</summary>
+    [Theory]
+    [InlineData("Retry", "Scene1")]
+    [InlineData("Back", "MainMenu")]
+    public void Slow_motion_due_in_the_frame_of_a_scene_change_does_not_reach_the_next_scene(string button, string scene)
+    {
+        using var f = new LevelFixture(1, 1);
+        SceneManager.Register("MainMenu", MenuScreen.Build);
+        var go = GameObject.Find(button)!;
+        if (button == "Retry") go.GetComponent<RetryButton>()!.OnClick(); else go.GetComponent<BackMenuButton>()!.OnClick();
+        Time.timeScale = 0.5f;   // what LevelManager's slow motion does when it comes due later in that frame
+        f.Run(1 / 60f);
+        Assert.Equal(scene, f.scene);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
     /// <summary>A star lights up that many stars and stores "Rated"; only 4 and 5 open the store page; the
     /// popup closes 0.5 s later and the result panel comes with its count-up and bar.</summary>
     [Theory]
@@ -97,7 +131,8 @@ public class PopupTests
         Assert.True(f.ui.endObject.activeSelf);
         f.Run(0.4f);
         Assert.Equal("5", f.ui.numStreak!.text);            // the count-up ran
-        Assert.Equal(5f / 9f, f.ui.processBonus!.value, 3);  // and the bar filled
+        f.Run(Constant.VERDICT_READ_TIME);
+        Assert.Equal(5f / 9f, f.ui.processBonus!.value, 3);  // and the bar filled once the verdict was read
     }
 
     /// <summary>Once rated — by the popup or by the rate button — the fifth win in a row goes straight to

@@ -52,6 +52,34 @@ public class KeyboardPlayTests
         Assert.True(f.RunUntil(() => f.scene == "Scene4", limit: 5) > 0, $"still in {f.scene}");
     }
 
+    [Theory]
+    [InlineData("Alpha1", 1)]
+    [InlineData("Alpha2", 2)]
+    [InlineData("LeftArrow", 1)]
+    [InlineData("Keypad2", 2)]
+    [InlineData("pad:RightBumper", 2)]
+    [InlineData("R", 0)]
+    [InlineData("pad:Y", 0)]
+    public void While_an_ad_covers_the_screen_the_levels_keys_do_nothing_and_work_again_after_it(string key, int picks)
+    {
+        using var f = new LevelFixture(3, 1);
+        WaitForPickBar(f);
+        f.w.adSdk.showing = true;   // an interstitial came up over the level
+        int loads = 0;
+        SceneManager.sceneLoaded += _ => loads++;
+        Tap(f, key);
+        f.Run(0.1f);
+        Assert.Equal(0, f.ui.numDieFirst);
+        Assert.Equal(0, loads);
+
+        f.w.adSdk.RaiseInterstitialClosed();
+        f.Run(0.05f);
+        Tap(f, key);
+        f.Run(0.05f);
+        if (picks == 0) Assert.Equal(1, loads);          // R and Y replay the level
+        else Assert.Equal(picks, f.ui.numDieFirst);
+    }
+
     [Fact]
     public void A_stray_enter_at_the_start_shows_the_focus_and_does_not_pick()
     {

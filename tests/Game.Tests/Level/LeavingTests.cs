@@ -173,4 +173,36 @@ public class LeavingTests
         f.Run(2f);
         Assert.Equal("Scene39", f.scene);
     }
+    /// <summary>Continue or the money video pressed while the verdict is still being read, before the bonus
+    /// bar has filled: the bar fills at once and its result is saved. A chest it earns opens and stays (the
+    /// level used to leave 0.2 s after it popped up, the chest lost); with none the press goes on as usual.</summary>
+    [Theory]
+    [InlineData(2, "Continue", true)]
+    [InlineData(2, "video", true)]
+    [InlineData(0, "Continue", false)]
+    public void A_press_before_the_bonus_bar_fills_fills_it_at_once_and_its_chest_comes_first(int streak, string press, bool chest)
+    {
+        using var f = new LevelFixture(5, 1, s => { s.SetInt("WinStreak", streak); s.SetInt("Bonus", 3); s.SetString("Rated", "Rated"); });
+        f.ads.RequestAdsAtStartGame(); f.w.adSdk.RaiseInitialized(); f.w.adSdk.RaiseRewardedLoaded();
+        f.PickAndWaitForVerdict(1);
+        f.Run(0.2f);
+        Assert.False(f.ui.claimGacha!.activeSelf);
+        if (press == "Continue") f.ui.OnClickContinue(); else f.ui.OnClickVideoReward();
+
+        Assert.Equal((streak + 1f) / 3f, f.ui.processBonus!.value, 4);
+        Assert.Equal(chest ? 6 : 3, f.gm.currentBonus);
+        Assert.Equal(chest ? 6 : 3, f.w.Reopen().GetInt("Bonus", -1));
+        Assert.Equal(chest, f.ui.claimGacha.activeSelf);
+        Assert.Equal(!chest && press == "video", f.w.ads.isShowingAd);
+        f.Run(3f);
+        if (chest)
+        {
+            Assert.Equal("Scene5", f.scene);
+            Assert.True(f.ui.claimGacha.activeSelf, "the chest waits for the player");
+            f.ui.HideGacha();
+            f.ui.OnClickContinue();
+            f.RunUntil(() => f.scene == "Scene6", limit: 5);
+        }
+        Assert.Equal("Scene6", f.scene);
+    }
 }

@@ -74,12 +74,17 @@ public class VerdictTests
     [InlineData(1f, "100%")]
     public void Percentages_have_at_least_two_digits(float fraction, string shown) => Assert.Equal(shown, UIManager.Percent(fraction));
 
+    /// <summary>The verdict reads alone for 1.5 s at least; then the bar fills and the chest comes.</summary>
     [Fact]
-    public void A_right_pick_reaching_the_target_fills_the_bar_raises_it_and_opens_the_chest()
+    public void A_right_pick_reaching_the_target_fills_the_bar_raises_it_and_opens_the_chest_once_the_verdict_has_been_read()
     {
         using var f = new LevelFixture(5, 1, s => { s.SetInt("WinStreak", 2); s.SetInt("Bonus", 3); s.SetString("Rated", "Rated"); });
         f.PickAndWaitForVerdict(1);
-        f.Run(0.6f);
+        f.Run(1.5f);
+        Assert.True(f.ui.endObject!.activeSelf);
+        Assert.False(f.ui.claimGacha!.activeSelf);
+        Assert.Equal("YOU RIGHT", f.ui.title!.text);
+        f.Run(0.4f);
         Assert.Equal(1f, f.ui.processBonus!.value, 4);
         Assert.Equal("100%", f.ui.percentText!.text);
         Assert.Equal("3", f.ui.numStreak!.text);

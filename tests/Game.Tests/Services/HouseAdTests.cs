@@ -93,4 +93,48 @@ public class HouseAdTests
         Assert.Equal(new[] { "interstitial closed" }, h.events);
         Assert.Equal("Behind", h.focused);
     }
+    /// <summary>A load fills as often as the fill rate says: never at 0, always at 1, some of each between;
+    /// every load ends one way or the other, so the game's retries always hear back.</summary>
+    [Theory]
+    [InlineData(0f, 0, 0)]
+    [InlineData(0.5f, 60, 140)]
+    [InlineData(1f, 200, 200)]
+    public void Loads_fill_at_the_fill_rate_and_every_load_is_answered(float fillRate, int minFilled, int maxFilled)
+    {
+        using var rt = new Runtime(seed: 3);
+        var sdk = new GameObject("Ads").AddComponent<HouseAdSdk>();
+        sdk.fillRate = fillRate;
+        sdk.loadSeconds = 0.05f;
+        int filled = 0, failed = 0;
+        sdk.RewardedLoaded += () => filled++;
+        sdk.RewardedLoadFailed += () => failed++;
+        sdk.SetSdkKey("house");
+        sdk.Init();
+        for (int f = 0; f < 20; f++) rt.Step(1 / 60f);
+        for (int i = 0; i < 200; i++)
+        {
+            sdk.LoadRewarded("r");
+            for (int f = 0; f < 6; f++) rt.Step(1 / 60f);
+        }
+        Assert.Equal(200, filled + failed);
+        Assert.InRange(filled, minFilled, maxFilled);
+    }
+
+    /// <summary>The fill rate comes from this run's override, else the setting; a stored value out of range
+    /// (an edited file) reads as the default, full.</summary>
+    [Theory]
+    [InlineData(null, null, 100)]
+    [InlineData(40, null, 40)]
+    [InlineData(0, null, 0)]
+    [InlineData(-5, null, 100)]
+    [InlineData(101, null, 100)]
+    [InlineData(40, 75, 75)]
+    [InlineData(null, 0, 0)]
+    public void The_fill_rate_is_the_runs_own_else_the_setting_else_full(int? stored, int? overrideRate, int expected)
+    {
+        using var w = new GameWorld(s => { if (stored is int v) s.SetInt(Constant.KEY_AD_FILL_RATE, v); });
+        GameSettings.adFillRateOverride = overrideRate;
+        try { Assert.Equal(expected, GameSettings.AdFillRate); }
+        finally { GameSettings.adFillRateOverride = null; }
+    }
 }

@@ -233,4 +233,44 @@ public class ParticleTests
         Assert.InRange(c.a, 0.45f, 0.55f);
         Assert.InRange(ps.SizeOf(q), 0.9f, 1.1f);
     }
+
+    /// <summary>Particles near the lens shrink away: gone within half the fade distance of the main camera,
+    /// whole beyond it, for mesh particles and billboards alike.</summary>
+    [Theory]
+    [InlineData(true, 0.8f, 0f)]
+    [InlineData(true, 1.5f, 0.5f)]
+    [InlineData(true, 3f, 1f)]
+    [InlineData(false, 0.8f, 0f)]
+    [InlineData(false, 3f, 1f)]
+    public void Particles_near_the_camera_shrink_away(bool mesh, float distance, float share)
+    {
+        using var rt = new Runtime(seed: 1);
+        var camGo = new GameObject("Cam") { tag = Camera.MainCameraTag };
+        camGo.AddComponent<Camera>();
+        var cube = MeshFactory.Box(Vector3.One);
+        var ps = Make(rt, p =>
+        {
+            p.burstCount = 1; p.startLifetime = 10f; p.startSize = 0.4f; p.shape = ParticleShape.Point; p.shapeRadius = 0f;
+            p.nearFade = 2f;
+            if (mesh) { p.renderMode = ParticleRenderMode.Mesh; p.mesh = cube; }
+        }, new Vector3(0f, 0f, distance));
+        ps.Play();
+        rt.Step(1f / 60f);
+        var L = rt.GetSystem<RenderSystem>().list;
+        if (mesh)
+        {
+            var items = Enumerable.Range(0, L.itemCount).Select(i => L.items[i]).Where(it => ReferenceEquals(it.mesh, cube)).ToList();
+            if (share == 0f) { Assert.Empty(items); return; }
+            var it = Assert.Single(items);
+            float scale = new Vector3(it.world.M11, it.world.M12, it.world.M13).Length();
+            Assert.Equal(0.4f * share, scale, 3);
+        }
+        else
+        {
+            Assert.Equal(share == 0f ? 0 : 4, L.particleVertexCount);
+            if (share == 0f) return;
+            var v = L.particleVertices;
+            Assert.Equal(0.4f * share, Vector3.Distance(v[0].position, v[1].position), 3);
+        }
+    }
 }

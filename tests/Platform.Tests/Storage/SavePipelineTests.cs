@@ -103,6 +103,55 @@ public sealed class SavePipelineTests : IDisposable
         Assert.Equal(13, new SettingsStore(SettingsPath).GetInt("coins"));
     }
 
+    [Fact]
+    public void The_writer_reports_each_write_before_it_starts_and_once_it_is_in_place_with_the_bytes_on_disk()
+    {
+        var store = UseStoreWith(1);
+        var seen = new List<(string what, int sequence, string reported, string onDisk)>();
+        string Disk() => File.ReadAllText(SettingsPath);
+        string Text(SettingsStore.Write w) => System.Text.Encoding.UTF8.GetString(w.bytes.Span);
+        store.writeStarting += w => { lock (seen) seen.Add(("starting", w.sequence, Text(w), Disk())); };
+        store.writeDone += w => { lock (seen) seen.Add(("done", w.sequence, Text(w), Disk())); };
+
+        string first = Disk();
+        Frame(() => { Prefs.SetInt("coins", 2); Prefs.Save(); });
+        Assert.True(Prefs.Flush());
+        Frame(() => { Prefs.SetInt("coins", 3); Prefs.Save(); });
+        Assert.True(Prefs.Flush());
+
+        Assert.Equal(["starting", "done", "starting", "done"], seen.Select(e => e.what));
+        Assert.Equal(seen[0].sequence + 1, seen[2].sequence);
+        Assert.Equal(seen[0].sequence, seen[1].sequence);
+        Assert.Equal(first, seen[0].onDisk);                   // nothing of the write is there yet
+        Assert.Equal(seen[1].reported, seen[1].onDisk);        // done: exactly those bytes under the file's name
+        Assert.Contains("\"coins\": 2", seen[1].onDisk);
+        Assert.Equal(seen[1].onDisk, seen[2].onDisk);
+        Assert.Equal(seen[3].reported, Disk());
+        Assert.Contains("\"coins\": 3", Disk());
+    }
+
+    [Fact]
+    public void A_write_that_fails_is_never_reported_done_and_a_listener_that_throws_costs_no_write()
+    {
+        var store = UseStoreWith(1);
+        var done = new List<int>();
+        store.writeStarting += _ => throw new InvalidOperationException("listener broke");
+        store.writeDone += w => { lock (done) done.Add(w.sequence); };
+        using var log = Log.StartCapture();
+
+        Directory.CreateDirectory(store.TempPath);   // in the way of the temp file: the write fails
+        Frame(() => { Prefs.SetInt("coins", 2); Prefs.Save(); });
+        Assert.False(Prefs.Flush());
+        Assert.Empty(done);
+
+        Directory.Delete(store.TempPath);
+        Frame(() => { Prefs.SetInt("coins", 3); Prefs.Save(); });
+        Assert.True(Prefs.Flush());
+        Assert.Single(done);
+        Assert.Equal(3, new SettingsStore(SettingsPath).GetInt("coins"));
+        Assert.Contains(log.Entries, e => e.level == LogLevel.Error && e.line.Contains("a listener of the writes"));
+    }
+
     [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
     private static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]

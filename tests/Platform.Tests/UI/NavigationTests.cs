@@ -141,6 +141,38 @@ public class NavigationTests
         Assert.Equal("MiddleRight", Selected(rt));
     }
 
+    /// <summary>A tile with a strip on it (the same centre across, one above the other) and a button beside,
+    /// on a holder that glides by fractions of a pixel every frame, as a paged view's content does: Tab and
+    /// Shift+Tab keep one order every frame, the tile before its strip, and never skip or bounce.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Tab_keeps_its_order_while_the_controls_glide_under_it(bool backwards)
+    {
+        using var rt = new Runtime();
+        Screen.SetSize(1013, 1801);   // a canvas scale that is no round number
+        var c = MakeCanvas().transform;
+        var holder = Rect(c, "Holder", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 400));
+        var tile = MakeButton(holder, "Tile", new Vector2(-200, 0), new Vector2(226, 252));
+        MakeButton(tile.transform, "Strip", new Vector2(0, -80), new Vector2(196, 62));
+        MakeButton(holder, "Beside", new Vector2(200, 0), new Vector2(226, 252));
+        rt.Step(Dt);
+
+        var seen = new List<string?>();
+        for (int i = 0; i < 90; i++)
+        {
+            holder.anchoredPosition = new Vector2(0.37f + i * 0.6173f, 0f);
+            Tap(rt, KeyCode.Tab, shift: backwards);
+            seen.Add(Selected(rt));
+        }
+        string[] cycle = backwards ? ["Beside", "Strip", "Tile"] : ["Tile", "Strip", "Beside"];
+        for (int i = 1; i < seen.Count; i++)
+        {
+            int at = Array.IndexOf(cycle, seen[i - 1]);
+            Assert.True(cycle[(at + 1) % 3] == seen[i], $"step {i}: {seen[i - 1]} → {seen[i]} in {string.Join(", ", seen)}");
+        }
+    }
+
     /// <summary>Two screen buttons and a popup (a focus scope) with two of its own, closed.</summary>
     private static (Button a, Button b, GameObject popup, Button p1, Button p2, FocusScope scope) ScreenWithPopup(Runtime rt)
     {

@@ -150,6 +150,8 @@ public class CharacterControl : Behaviour, ITakeDamage
             return;
         }
         Trigger("Slash");
+        // The look of it: a flash where blade meets arrow and a moment of slow time on the blade.
+        Weapon.GetComponent<ParryFlash>()?.Parry(go.transform.position);
         StartCoroutine(SlashArrow(go));
     }
 

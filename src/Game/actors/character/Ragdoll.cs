@@ -67,6 +67,13 @@ public class Ragdoll : Behaviour
     /// <summary>A push to the ragdoll's left.</summary>
     public void AddForce(float force) => hipRigid?.AddForce(-transform.right * force, ForceMode.Impulse);
 
+    /// <summary>An impulse on the chest: tips the body over where one on the hip would slide it along.</summary>
+    public void Topple(Vector3 impulse)
+    {
+        if (ragdollBones.Length > (int)Bone.Chest && ragdollBones[(int)Bone.Chest]?.GetComponent<Rigidbody>() is { } chest)
+            chest.AddForce(impulse, ForceMode.Impulse);
+    }
+
     public void AddForceExplosion(float _force, Vector3 _center) => hipRigid?.AddExplosionForce(_force, _center, 10f, 0.1f, ForceMode.Impulse);
 
     public void LoadLayout() => currentSkin?.SetActive(true);

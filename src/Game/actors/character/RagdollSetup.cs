@@ -24,10 +24,23 @@ public sealed class RagdollSetup : Behaviour
     public float restSpeed = 0.45f;
     /// <summary>Seconds over which the rest drags ramp in.</summary>
     public float restRamp = 0.6f;
+    /// <summary>The chest's and the head's bodies: a body that ends sitting up (chest upright, head held
+    /// high) is shoved over onto its back — or the way it leans when it leans far, or wherever nothing
+    /// stands in the way — with these forces (N) at the chest and the head, from <see cref="lieAfter"/>
+    /// seconds after death for at most <see cref="lieFor"/> seconds.</summary>
+    public Rigidbody? torso, skull;
+    public float topple = 60f, lieAfter = 0.7f, lieFor = 1.6f;
+    /// <summary>The hips' and the shins' bodies: once the chest lies, hips still held up on bent legs are
+    /// pressed down while the shins are pushed out behind (N), until the hips are within
+    /// <see cref="hipsRest"/> m of the ground under them.</summary>
+    public Rigidbody? pelvis;
+    public Rigidbody?[] shins = new Rigidbody?[2];
+    public float press = 60f, kick = 45f, hipsRest = 0.26f;
 
     [NonSerialized] private bool done;
     [NonSerialized] private float age, restTime = -1f, stillTime;
-    [NonSerialized] private bool asleep, stopped;
+    [NonSerialized] private bool asleep, stopped, lying;
+    [NonSerialized] private readonly List<RaycastHit> ground = new(4);
     [NonSerialized] private (float drag, float angular)[]? own;
 
     protected override void OnEnable()
@@ -49,6 +62,7 @@ public sealed class RagdollSetup : Behaviour
     protected override void FixedUpdate()
     {
         age += Time.deltaTime;
+        if (LieDown()) return;
         if (age < 1f || bodies.Count == 0 || (asleep && bodies[0].IsSleeping())) return;
         float fastest = 0f;
         for (int i = 0; i < bodies.Count; i++) fastest = MathF.Max(fastest, bodies[i].velocity.LengthSquared());
@@ -83,6 +97,96 @@ public sealed class RagdollSetup : Behaviour
             asleep = true;
             for (int i = 0; i < bodies.Count; i++) bodies[i].Sleep();
         }
+    }
+
+    /// <summary>A dead toy lies: while it still sits up, shove it over; while its hips are held up on its
+    /// knees, press them down. True while it does (the rest drags wait for it).</summary>
+    private bool LieDown()
+    {
+        if (lying || torso == null || age < lieAfter) return false;
+        if (age > lieAfter + lieFor || Pinned())
+        {
+            lying = true;
+            return false;
+        }
+        var up = torso.transform.up;
+        if (up.Y >= 0.45f && (skull == null || HeightAboveGround(skull) is not { } head || head > 0.5f))
+        {
+            var fall = FallWay(up);
+            // Past the tipping point a lighter hand: a body leaning on something still goes down, one
+            // falling freely does not roll on.
+            float k = up.Y < 0.62f ? 0.5f : 1f;
+            if (torso.IsSleeping()) torso.WakeUp();
+            torso.AddForce(fall * (topple * k), ForceMode.Force);
+            if (skull != null) { skull.WakeUp(); skull.AddForce(fall * (topple * 0.4f * k), ForceMode.Force); }
+            return true;
+        }
+        // The chest lies; hips up on bent knees (face down, seat in the air): pressed down, the shins
+        // pushed out behind, so the legs slide out straight. Not a body still falling or draped over an
+        // edge: only hips held right above the ground.
+        if (pelvis != null && HeightAboveGround(pelvis) is { } h && h > hipsRest && h < 0.55f && pelvis.velocity.Y > -0.5f)
+        {
+            var away = pelvis.position - torso.position;
+            away.Y = 0f;
+            away = away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : Vector3.Zero;
+            if (pelvis.IsSleeping()) pelvis.WakeUp();
+            pelvis.AddForce(-Vector3.UnitY * press, ForceMode.Force);
+            foreach (var shin in shins)
+                if (shin != null) { shin.WakeUp(); shin.AddForce(away * kick, ForceMode.Force); }
+            return true;
+        }
+        lying = true;
+        return false;
+    }
+
+    /// <summary>Which way a sitting body goes over: onto its back (the face up), or the way it leans when
+    /// it leans far; when something stands there, another way that is free.</summary>
+    private Vector3 FallWay(Vector3 up)
+    {
+        var lean = new Vector3(up.X, 0f, up.Z);
+        var facing = torso!.transform.forward;
+        var ahead = new Vector3(facing.X, 0f, facing.Z);
+        ahead = ahead.LengthSquared() > 1e-4f ? Vector3.Normalize(ahead) : Vector3.UnitZ;
+        bool forwards = Vector3.Dot(lean, ahead) > 0f;
+        var first = lean.LengthSquared() > (forwards ? 0.5f : 0.09f) ? Vector3.Normalize(lean) : -ahead;
+        var side = new Vector3(ahead.Z, 0f, -ahead.X);
+        foreach (var d in new[] { first, -ahead, side, -side, ahead })
+            if (!Blocked(torso.position, d)) return d;
+        return first;
+    }
+
+    /// <summary>Something other than this body stands within a body's length along <paramref name="dir"/>.</summary>
+    private bool Blocked(Vector3 from, Vector3 dir)
+    {
+        int n = Physics.RaycastAll(from, dir, ground, 0.9f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        for (int i = 0; i < n; i++)
+            if (ground[i].collider != null && !(ground[i].collider.attachedRigidbody is { } rb && bodies.Contains(rb))) return true;
+        return false;
+    }
+
+    /// <summary>How high a body is above the first thing under it that is not this ragdoll.</summary>
+    private float? HeightAboveGround(Rigidbody b)
+    {
+        var from = b.position;
+        int n = Physics.RaycastAll(from, -Vector3.UnitY, ground, 3f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        float best = float.MaxValue;
+        for (int i = 0; i < n; i++)
+        {
+            var hit = ground[i];
+            if (hit.collider == null || (hit.collider.attachedRigidbody is { } rb && bodies.Contains(rb))) continue;
+            best = MathF.Min(best, hit.distance);
+        }
+        return best < float.MaxValue ? best : null;
+    }
+
+    /// <summary>A bone held by something outside the body (a kill zone's board pins what touches it): it
+    /// stays as it is held.</summary>
+    private bool Pinned()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+            foreach (var j in bodies[i].gameObject.GetComponents<CharacterJoint>())
+                if (j.connectedBody != null && !bodies.Contains(j.connectedBody)) return true;
+        return false;
     }
 
     private void SetDrags(float k)

@@ -16,5 +16,6 @@ public sealed class RagdollThud : Behaviour
         if (v < minSpeed || Time.time - last < 0.25f) return;
         last = Time.time;
         source.PlayOneShot(clip, Mathf.Clamp01(0.35f + v / 8f));
+        CameraView.Shake(MathF.Min(0.3f, v / 14f));
     }
 }

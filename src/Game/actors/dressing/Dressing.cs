@@ -7,7 +7,8 @@ using GrimGuess.Platform.Tweening;
 
 namespace GrimGuess.Game;
 
-/// <summary>An emoji bubble: pulses, shows its pictures in order at the scheduled times, may hide itself.</summary>
+/// <summary>An emoji bubble: pulses, shows its pictures in order at the scheduled times, may hide itself, and
+/// shrinks away when the death view begins.</summary>
 public class ChangeEmojiBaseTime : Behaviour
 {
     public List<Sprite> listSprites = new();
@@ -31,6 +32,19 @@ public class ChangeEmojiBaseTime : Behaviour
     }
 
     private void HideEmoji() => gameObject.SetActive(false);
+
+    [NonSerialized] private bool leaving;
+
+    /// <summary>Once the camera circles the body the bubbles have had their say: they shrink away, so
+    /// that none hangs in front of the lens of the death view or over the verdict.</summary>
+    protected override void LateUpdate()
+    {
+        if (leaving || CameraManager.Instance is not { isFalling: true }) return;
+        leaving = true;
+        CancelInvoke();
+        Tweens.Kill(transform, complete: false);
+        transform.TweenScale(0f, 0.2f).OnComplete(HideEmoji);
+    }
 }
 
 /// <summary>Turns to face the main camera after everything has moved.</summary>

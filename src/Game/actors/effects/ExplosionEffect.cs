@@ -28,6 +28,7 @@ public sealed class ExplosionEffect : Behaviour
         // Upright whatever way the bomb had rolled: the ring lies on the ground, the smoke rises.
         transform.rotation = System.Numerics.Quaternion.Identity;
         bang?.Play();
+        CameraView.Shake(1f);
         for (int i = 0; i < bursts.Length; i++) bursts[i].Play();
         // Private materials: the fades must not touch other blasts.
         if (flash != null) flashMat = flash.material;

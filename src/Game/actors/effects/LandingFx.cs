@@ -26,5 +26,6 @@ public sealed class LandingFx : Behaviour
             fx.SetActive(true);
         }
         sound?.Play();
+        CameraView.Shake(Math.Clamp(collision.relativeVelocity.Length() / 12f, 0.1f, 0.7f));
     }
 }

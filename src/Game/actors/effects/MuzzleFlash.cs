@@ -27,6 +27,7 @@ public sealed class MuzzleFlash : Behaviour
         age = 0f;
         if (kick != null && !haveRest) { kickRestPos = kick.localPosition; kickRestRot = kick.localRotation; haveRest = true; }
         shot?.Play();
+        CameraView.Shake(kickDegrees > 10f ? 0.1f : 0.14f);
         if (flash != null)
         {
             flash.SetActive(true);

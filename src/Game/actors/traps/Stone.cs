@@ -26,8 +26,25 @@ public class Stone : Behaviour
         if (springJoint != null) Destroy(springJoint);
     }
 
+    /// <summary>A swinging weight (a pendulum's blade) pushes what it kills along its swing, not along its
+    /// own forward, which lies across the swing.</summary>
+    public bool pushAlongSwing;
+    /// <summary>How much harder than a plain hit a swung blade pushes.</summary>
+    public const float SwingPush = 2.2f;
+
     protected override void OnTriggerEnter(Collider other)
-        => other.GetComponent<ITakeDamage>()?.TakeDamage(transform.forward);
+        => other.GetComponent<ITakeDamage>()?.TakeDamage(PushFor(other));
+
+    private Vector3 PushFor(Collider other)
+    {
+        if (pushAlongSwing && mrigidbody != null)
+        {
+            var v = Vector3.Cross(mrigidbody.angularVelocity, other.transform.position - transform.position);
+            // A swung blade flings the body clear, up a little, harder than a weight that only drops.
+            if (v.LengthSquared() > 0.25f) return Vector3.Normalize(Vector3.Normalize(v) + new Vector3(0f, 0.35f, 0f)) * SwingPush;
+        }
+        return transform.forward;
+    }
 }
 
 /// <summary>The rope a stone hangs by: any hit drops its stone.</summary>

@@ -54,12 +54,14 @@ public class Bullet : Behaviour
         if (isMoveByVelocity && mRigidbody != null) mRigidbody.velocity = transform.forward * speed;
     }
 
-    protected void ShowImpact()
+    /// <summary>The impact's copy at the bullet, told what it hit (its look depends on the surface).</summary>
+    protected void ShowImpact(Collider? hit = null)
     {
         if (impact != null)
         {
             var fx = Instantiate(impact, transform.position, Quaternion.Identity);
             fx.SetActive(true);
+            fx.GetComponent<ImpactFx>()?.Hit(hit, transform.forward);
         }
         impactSound?.Play();
     }
@@ -91,7 +93,7 @@ public class Bullet : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        ShowImpact();
+        ShowImpact(other);
         if (other.CompareTag("ReflectWall"))
         {
             Reflect(other.transform.up, other);
@@ -104,7 +106,7 @@ public class Bullet : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        ShowImpact();
+        ShowImpact(collision.collider);
         collision.gameObject.GetComponent<Seesaw>()?.ActiveObjectOnIt();
         if (!canThrought) gameObject.SetActive(false);
     }

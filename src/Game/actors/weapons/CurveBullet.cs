@@ -22,7 +22,7 @@ public class CurveBullet : Bullet
 
     protected override void OnTriggerEnter(Collider other)
     {
-        ShowImpact();
+        ShowImpact(other);
         if (other.CompareTag("ReflectWall"))
         {
             Reflect(Vector3.UnitY, other);

@@ -17,9 +17,9 @@ public sealed class Level06 : LevelDefinition
         LevelKit.Blue(ctx, TypeWeapon.Pistol, -2.4f, s => s.delayAction = 0.5f);
         var path = new List<Transform>
         {
-            LevelKit.Waypoint(ctx, "Waypoint 1", new Vector3(1.0f, 2.9f, 0.99f)),
-            LevelKit.Waypoint(ctx, "Waypoint 2", new Vector3(-0.9f, 2.9f, 0.99f)),
-            LevelKit.Waypoint(ctx, "Waypoint 3", new Vector3(-2.0f, 1.4f, 0.99f)),
+            LevelKit.Waypoint(ctx, "Waypoint 1", new Vector3(1.0f, 2.9f, 0.99f), ring: false),
+            LevelKit.Waypoint(ctx, "Waypoint 2", new Vector3(-0.9f, 2.9f, 0.99f), ring: false),
+            LevelKit.Waypoint(ctx, "Waypoint 3", new Vector3(-2.0f, 1.4f, 0.99f), ring: false),
         };
         LevelKit.Red(ctx, TypeWeapon.Rifle, 2.4f, s => { s.delayAction = 0.5f; s.curvePath = path; s.bulletSpeed = 14f; });
         ctx.Key(Props.Pillar(new Vector3(0f, 0f, 1f), height: 2.4f, radius: 0.32f, color: Color.FromHex("#F2D7B0"), parent: ctx.root).root);

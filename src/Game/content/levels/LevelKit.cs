@@ -70,13 +70,15 @@ public static class LevelKit
         return script;
     }
 
-    /// <summary>A marker on the flight plane that shows where a steered shot goes (a glowing ring).</summary>
-    public static Transform Waypoint(LevelContext ctx, string name, Vector3 at)
+    /// <summary>A point on the flight plane a steered shot passes, shown as a glowing ring unless
+    /// <paramref name="ring"/> is off (the shot's dotted line shows its way either way).</summary>
+    public static Transform Waypoint(LevelContext ctx, string name, Vector3 at, bool ring = true)
     {
         var t = ContentKit.Node(ctx.root, name, at);
-        var ring = ContentKit.Cached("waypoint ring", () => MeshFactory.Torus(0.16f, 0.03f, 24, 8));
+        if (!ring) return t;
+        var torus = ContentKit.Cached("waypoint ring", () => MeshFactory.Torus(0.16f, 0.03f, 24, 8));
         var mat = ContentKit.Mat(Color.FromHex("#FFE066"), 0.6f, unlit: true);
-        var r = ContentKit.Part(t, "Ring", ring, mat, Vector3.Zero, new Vector3(90f, 0f, 0f));
+        var r = ContentKit.Part(t, "Ring", torus, mat, Vector3.Zero, new Vector3(90f, 0f, 0f));
         r.castShadows = false;
         return t;
     }

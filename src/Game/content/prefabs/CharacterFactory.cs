@@ -228,6 +228,7 @@ public static class CharacterFactory
         var (skins, hats) = CharacterLooks.Build(rootT, bones, team);
         look.skinHolder = skins;
         look.hatHolder = hats;
+        CharacterLooks.DeadFace(go, bones[(int)Bone.Head]);
 
         // The weapon it held, as a look only.
         var grip = Node(bones[(int)Bone.Hand_R], GripName, GripPosition);
@@ -265,6 +266,11 @@ public static class CharacterFactory
             for (int k = i + 1; k < colliders.Count; k++) Physics.IgnoreCollision(colliders[i], colliders[k]);
 
         Rigidbody B(Bone b) => rbs[(int)b]!;
+        setup.torso = B(Bone.Chest);
+        WeaponEffects.DeathPop(go, B(Bone.Hips));
+        setup.pelvis = B(Bone.Hips);
+        setup.skull = B(Bone.Head);
+        setup.shins = [B(Bone.LowerLeg_L), B(Bone.LowerLeg_R)];
         setup.chestJoint = Joint(bones[(int)Bone.Chest], B(Bone.Hips), Vector3.UnitY, Vector3.UnitX, 25f, 35f, 25f);
         Joint(bones[(int)Bone.Head], B(Bone.Chest), Vector3.UnitY, Vector3.UnitX, 40f, 38f, 38f);
         // The hips carry a joint too, so that an arrow sticks in them as in any other bone (an arrow

@@ -47,6 +47,46 @@ public static class CharacterLooks
         return holder;
     }
 
+    // ---- the dead face --------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The face of the dead on a ragdoll's head, hidden until death: a cross for each eye and an open mouth,
+    /// shown by <see cref="DeathFace"/> over whatever skin is worn. A skin's face takes part by the names of
+    /// its parts under the Head bone: "Eye" (where a cross goes), and with it "Pupil", "Glint", "Brow" and
+    /// "Mouth" are hidden on death.
+    /// </summary>
+    internal static DeathFace DeadFace(GameObject ragdoll, Transform head)
+    {
+        var fx = ragdoll.AddComponent<DeathFace>();
+        var root = Node(head, "Dead Face");
+        var ink = Mat(Ink, 0.55f);
+        var stroke = Cached("char/deadStroke", () => MeshFactory.Capsule(0.024f, 0.15f, 10, 3));
+        Transform Cross(string name)
+        {
+            var c = Node(root, name);
+            Part(c, "Stroke", stroke, ink, Vector3.Zero, new Vector3(0f, 0f, 45f), new Vector3(1f, 1f, 0.5f));
+            Part(c, "Stroke", stroke, ink, Vector3.Zero, new Vector3(0f, 0f, -45f), new Vector3(1f, 1f, 0.5f));
+            return c;
+        }
+        fx.crossLeft = Cross("Cross L");
+        fx.crossRight = Cross("Cross R");
+        // The open mouth: a dark oval with a tongue at its bottom.
+        var mouth = Node(root, "Open Mouth");
+        Part(mouth, "Hole", Cached("char/deadMouth", () => MeshFactory.Sphere(0.06f, 18, 10)), Mat(Color.FromHex("#3A1420"), 0.3f),
+            Vector3.Zero, default, new Vector3(1f, 1.1f, 0.3f));
+        Part(mouth, "Tongue", Cached("char/deadTongue", () => MeshFactory.Sphere(0.032f, 14, 8)), Mat(Color.FromHex("#FF7B8C"), 0.4f),
+            new Vector3(0f, -0.03f, 0.012f), default, new Vector3(1.2f, 0.7f, 0.35f));
+        fx.mouth = mouth;
+        fx.head = head;
+        fx.face = root.gameObject;
+        fx.skullCentre = SkullCenter;
+        fx.skullRadius = HeadRadius;
+        fx.eyeLeft = SkullCenter + new Vector3(-0.115f, 0.03f, 0.262f);
+        fx.eyeRight = SkullCenter + new Vector3(0.115f, 0.03f, 0.262f);
+        root.gameObject.SetActive(false);
+        return fx;
+    }
+
     // ---- dressing -------------------------------------------------------------------------------------
 
     /// <summary>Makes the skin and hat holders on a skeleton: one object per entry of the tables, named

@@ -87,6 +87,32 @@ public static partial class Props
             ContentKit.Part(wt, "Frame", barX, gold, new Vector3(0f, -0.02f, s * (height - rim) * 0.5f));
             ContentKit.Part(wt, "Frame", barZ, gold, new Vector3(s * (width - rim) * 0.5f, -0.02f, 0f), new Vector3(0f, 90f, 0f));
         }
+        // The reflection: a pane over the glass showing what a camera mirrored in it sees, a faint sheen on
+        // top. The mirror's own glass and frame are left out of the picture.
+        var paneSize = new Vector2(width - 2 * rim + 0.02f, height - 2 * rim + 0.02f);
+        var paneMat = new Material("Mirror Reflection") { unlit = true, color = Color.FromHex("#EEF6FF"), renderTexture = new RenderTexture(320, 480, "Mirror") };
+        // The pane's own fine grid (its texture coordinates follow the view each frame), across the face.
+        var grid = MeshFactory.Plane(paneSize.X, paneSize.Y, 10, 14);
+        var pane = ContentKit.Part(wt, "Reflection", grid, paneMat, new Vector3(0f, 0.004f, 0f));
+        var sheenMat = new Material(GlassMaterial) { name = "Mirror Sheen", transparent = true, unlit = true, color = Color.white.WithAlpha(0.18f) };
+        var sheen = ContentKit.Cached($"mirror sheen {paneSize.X:0.##} {paneSize.Y:0.##}", () => MeshFactory.Plane(paneSize.X, paneSize.Y, 1, 1));
+        ContentKit.Part(wt, "Sheen", sheen, sheenMat, new Vector3(0f, 0.008f, 0f)).castShadows = false;
+        pane.castShadows = false;
+        foreach (var r in wt.GetComponentsInChildren<MeshRenderer>()) r.gameObject.layer = Layers.Mirror;
+        var camGo = new GameObject("Mirror Camera");
+        camGo.transform.SetParent(root.transform, false);
+        var mirrorCam = camGo.AddComponent<Camera>();
+        mirrorCam.targetTexture = paneMat.renderTexture;
+        mirrorCam.cullingMask = ~(1 << Layers.Mirror | 1 << Layers.Chest | 1 << Layers.Preview | 1 << Layers.Icons);
+        mirrorCam.farClipPlane = 60f;
+        var reflection = root.AddComponent<MirrorReflection>();
+        reflection.look = wt;
+        reflection.pane = pane;
+        reflection.paneSize = paneSize;
+        reflection.mirrorCamera = mirrorCam;
+        reflection.ownLayer = Layers.Mirror;
+        wallGo.AddComponent<Surface>().kind = SurfaceKind.Glass;
+
         // Lowest point of the face: hold it up from the floor if it floats.
         float lowest = position.Y - MathF.Abs(upFace.Y) * height * 0.5f;
         if (stand && lowest > 0.05f && MathF.Abs(n.Y) < 0.9f)

@@ -89,7 +89,9 @@ public static partial class Traps
         var harm = harmGo.gameObject.AddComponent<BoxCollider>();
         harm.size = new Vector3(1.1f, 0.32f, 0.4f);
         harm.isTrigger = true;
-        armGo.AddComponent<Stone>().mrigidbody = body;
+        var harmOf = armGo.AddComponent<Stone>();
+        harmOf.mrigidbody = body;
+        harmOf.pushAlongSwing = true;
         var hinge = armGo.AddComponent<HingeJoint>();
         hinge.axis = Vector3.UnitZ;
         return new PendulumTrap { root = root, body = body, hinge = hinge, pivot = rt.TransformPoint(new Vector3(0f, top, 0f)) };

@@ -79,6 +79,9 @@ public static class WeaponFactory
         WeaponEffects.Streak(bulletGo.transform, rifle ? 0.6f : 0.4f);
         bulletGo.SetActive(false);
         gun.bullet = bulletGo;
+        // A steered shot of the weapon in hand shows its way as a dotted line from the muzzle.
+        if (bullet is CurveBullet steered && o.setup.weapon == (rifle ? TypeWeapon.Rifle : TypeWeapon.Pistol))
+            WeaponEffects.ShotPath(o.root.parent, o.root, bulletGo.transform, steered.path);
 
         root.gameObject.SetActive(false);
         return root.gameObject;
@@ -235,6 +238,7 @@ public static class WeaponFactory
         col.size = new Vector3(0.07f, 0.13f, 0.8f);
         var sword = go.AddComponent<Sword>();
         sword.hitBody = GameSounds.Source(go, SoundNames.SwordHit);
+        WeaponEffects.Parry(go);
         go.SetActive(false);
         return go;
     }

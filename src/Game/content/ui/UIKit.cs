@@ -10,7 +10,8 @@ namespace GrimGuess.Game;
 public static class UIKit
 {
     public static readonly Color Ink = Color.FromHex("#141A33");
-    public static readonly Color Panel = new(0.12f, 0.14f, 0.26f, 0.95f);
+    /// <summary>Cards are solid: nothing of the scene shows through them.</summary>
+    public static readonly Color Panel = new(0.12f, 0.14f, 0.26f, 1f);
     public static readonly Color PanelLight = new(0.18f, 0.21f, 0.38f, 1f);
     public static readonly Color Pill = new(0.1f, 0.12f, 0.24f, 0.85f);
     public static readonly Color Shadow = new(0.03f, 0.04f, 0.12f, 0.45f);
