@@ -15,13 +15,23 @@ internal sealed class InvokeScheduler
         public double due;
         public float repeat;
         public long seq;
+    }
 
-        public readonly bool Before(in Entry o) => due < o.due || (due == o.due && seq < o.seq);
+    /// <summary>The calls due at one time, in the order they were made (their seq grows).</summary>
+    private sealed class Bucket
+    {
+        public double due;
+        public readonly Queue<Entry> calls = new();
     }
 
     private readonly Runtime rt;
-    // A binary min-heap on (due, seq): scheduling and running a call cost log n, whatever is pending.
-    private Entry[] heap = new Entry[16];
+    // Calls are grouped by due time (calls made together with the same delay share one), and the groups
+    // kept in a binary min-heap on their time: a call costs the log of the number of distinct times
+    // pending, not of the calls, and the calls of a time come out in the order they were made.
+    private Bucket[] heap = new Bucket[16];
+    private int heapCount;
+    private readonly Dictionary<double, Bucket> byDue = new();
+    private readonly Stack<Bucket> spare = new();
     private int count;
     /// <summary>Calls due in this pass but made during it: they wait for the next frame.</summary>
     private readonly List<Entry> deferred = new();
@@ -53,66 +63,63 @@ internal sealed class InvokeScheduler
 
     private void Push(in Entry e)
     {
-        if (count == heap.Length) Array.Resize(ref heap, count * 2);
-        int i = count++;
-        while (i > 0)
+        if (!byDue.TryGetValue(e.due, out var b))
         {
-            int parent = (i - 1) >> 1;
-            if (!e.Before(heap[parent])) break;
-            heap[i] = heap[parent];
-            i = parent;
+            b = spare.Count > 0 ? spare.Pop() : new Bucket();
+            b.due = e.due;
+            byDue[e.due] = b;
+            if (heapCount == heap.Length) Array.Resize(ref heap, heapCount * 2);
+            int i = heapCount++;
+            while (i > 0)
+            {
+                int parent = (i - 1) >> 1;
+                if (heap[parent].due <= b.due) break;
+                heap[i] = heap[parent];
+                i = parent;
+            }
+            heap[i] = b;
         }
-        heap[i] = e;
+        b.calls.Enqueue(e);
+        count++;
         e.target.pendingInvokes++;
     }
 
-    /// <summary>Takes the earliest entry out of the heap.</summary>
-    private Entry PopTop()
+    /// <summary>Takes the earliest group (empty by now) out of the heap.</summary>
+    private void PopBucket()
     {
-        const int index = 0;
-        var e = heap[index];
-        e.target.pendingInvokes--;
-        var last = heap[--count];
-        heap[count] = default;
-        if (index < count)
-        {
-            heap[index] = last;
-            SiftDown(index);
-        }
-        return e;
-    }
-
-    private void SiftDown(int i)
-    {
-        var x = heap[i];
+        var b = heap[0];
+        byDue.Remove(b.due);
+        spare.Push(b);
+        var last = heap[--heapCount];
+        heap[heapCount] = null!;
+        if (heapCount == 0) return;
+        int i = 0;
         while (true)
         {
             int l = 2 * i + 1;
-            if (l >= count) break;
-            int m = l + 1 < count && heap[l + 1].Before(heap[l]) ? l + 1 : l;
-            if (!heap[m].Before(x)) break;
+            if (l >= heapCount) break;
+            int m = l + 1 < heapCount && heap[l + 1].due < heap[l].due ? l + 1 : l;
+            if (heap[m].due >= last.due) break;
             heap[i] = heap[m];
             i = m;
         }
-        heap[i] = x;
+        heap[i] = last;
     }
 
     public void Cancel(Behaviour target, string? name)
     {
         if (target.pendingInvokes == 0) return;
-        // Keep the others, then make a heap of them again (rare: only behaviours with calls pending get here).
-        int kept = 0;
-        for (int i = 0; i < count; i++)
+        // Rare (only behaviours with calls pending get here): each group keeps the others, in order; a
+        // group left empty stays until its time comes round.
+        for (int h = 0; h < heapCount; h++)
         {
-            var e = heap[i];
-            if (ReferenceEquals(e.target, target) && (name == null || e.name == name)) { target.pendingInvokes--; continue; }
-            heap[kept++] = e;
-        }
-        if (kept != count)
-        {
-            Array.Clear(heap, kept, count - kept);
-            count = kept;
-            for (int i = count / 2 - 1; i >= 0; i--) SiftDown(i);
+            var q = heap[h].calls;
+            for (int n = q.Count; n > 0; n--)
+            {
+                var e = q.Dequeue();
+                if (ReferenceEquals(e.target, target) && (name == null || e.name == name)) { count--; target.pendingInvokes--; }
+                else q.Enqueue(e);
+            }
         }
         for (int i = deferred.Count - 1; i >= 0; i--)
         {
@@ -127,8 +134,9 @@ internal sealed class InvokeScheduler
     {
         if (target.pendingInvokes == 0) return false;
         if (name == null) return true;
-        for (int i = 0; i < count; i++)
-            if (ReferenceEquals(heap[i].target, target) && heap[i].name == name) return true;
+        for (int h = 0; h < heapCount; h++)
+            foreach (var e in heap[h].calls)
+                if (ReferenceEquals(e.target, target) && e.name == name) return true;
         foreach (var e in deferred)
             if (ReferenceEquals(e.target, target) && e.name == name) return true;
         return false;
@@ -138,16 +146,20 @@ internal sealed class InvokeScheduler
     {
         double now = rt.time.time;
         long limit = nextSeq;
-        while (count > 0 && heap[0].due <= now + 1e-9)
+        while (heapCount > 0 && heap[0].due <= now + 1e-9)
         {
-            var e = PopTop();
+            // The earliest group is looked at afresh after each call: a call may add or cancel calls.
+            var b = heap[0];
+            if (b.calls.Count == 0) { PopBucket(); continue; }
+            var e = b.calls.Dequeue();
+            count--;
             if (e.seq >= limit)
             {
                 // Made during this pass: it runs next frame (kept aside so that older calls behind it still run).
                 deferred.Add(e);
-                e.target.pendingInvokes++;
                 continue;
             }
+            e.target.pendingInvokes--;
             if (e.target.destroyed || e.target.owner == null || !e.target.owner.activeInHierarchy) continue;
             if (e.repeat > 0f) Push(new Entry { target = e.target, call = e.call, name = e.name, due = e.due + e.repeat, repeat = e.repeat, seq = nextSeq++ });
             try { e.call(); }
