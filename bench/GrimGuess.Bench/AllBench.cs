@@ -8,7 +8,7 @@ namespace GrimGuess.Bench;
 /// under a display the frames of real scenes, start-up, stutters and memory. Their output goes by as they
 /// run; the run ends with every goal line gathered, `name: figure (goal …) ok` or `… MISS`.
 /// The display: $DISPLAY when it is set, else an Xvfb of its own when one is installed (stopped at the end).
-/// `all [--quick]` (fewer runs and frames, for a first look).
+/// `all [--quick]` (fewer runs and frames, for a first look). Each bench alone takes more runs by default.
 /// </summary>
 internal static class AllBench
 {
@@ -25,8 +25,8 @@ internal static class AllBench
         var steps = new List<(string name, string[] args, bool windowed)>
         {
             ("simulation", ["sim"], false),
-            ("scaling", quick ? ["scaling", "--quick"] : ["scaling"], false),
-            ("frames", quick ? ["frames", "--passes", "1", "--frames", "90"] : ["frames"], true),
+            ("scaling", ["scaling", "--quick"], false),
+            ("frames", ["frames", "--passes", "1", "--frames", quick ? "60" : "120"], true),
             ("startup", ["startup", "--runs", quick ? "3" : "5"], true),
             ("stutter", ["stutter", "--runs", quick ? "1" : "3"], true),
             ("memory", quick ? ["memory", "--loads", "100"] : ["memory"], true),

@@ -27,6 +27,7 @@ internal static class ScalingBench
         (typeof(UIScaling), nameof(UIScaling.Frame), "UI elements, frame", false),
         (typeof(SceneLoadScaling), nameof(SceneLoadScaling.Load), "objects, scene load", true),
         (typeof(InvokeScaling), nameof(InvokeScaling.Frame), "delayed calls, frame", false),
+        (typeof(DistinctInvokeScaling), nameof(InvokeScaling.Frame), "delayed calls at distinct times, frame", false),
         (typeof(TransformScaling), nameof(TransformScaling.Frame), "transforms, frame", false),
     ];
 

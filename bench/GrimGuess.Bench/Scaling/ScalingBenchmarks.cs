@@ -182,12 +182,15 @@ public class SceneLoadScaling
     public void Cleanup() { rt?.Dispose(); rt = null; }
 }
 
-/// <summary>A frame with n delayed calls pending, a tenth of them coming due and scheduled again each frame.</summary>
+/// <summary>A frame with n delayed calls pending, a tenth of them coming due and scheduled again each frame
+/// (ten delays: the calls of a frame share their due times, as calls made together with one delay do).</summary>
 [MemoryDiagnoser]
 public class InvokeScaling
 {
     [Params(100, 300, 1000, 3000, 10000)] public int n;
     private Runtime rt = null!;
+    /// <summary>The delay of the i-th caller.</summary>
+    protected virtual float Every(int i) => 1f / 6f * (1f + (i % 10) * 0.1f);
 
     public sealed class Ticker : Behaviour
     {
@@ -201,7 +204,7 @@ public class InvokeScaling
     {
         rt = new Runtime(seed: 1);
         var holder = new GameObject("Tickers");
-        for (int i = 0; i < n; i++) holder.AddComponent<Ticker>().every = 1f / 6f * (1f + (i % 10) * 0.1f);
+        for (int i = 0; i < n; i++) holder.AddComponent<Ticker>().every = Every(i);
         for (int i = 0; i < 60; i++) rt.Step(1f / 60f);
     }
 
@@ -210,6 +213,12 @@ public class InvokeScaling
 
     [GlobalCleanup]
     public void Cleanup() => rt.Dispose();
+}
+
+/// <summary>The same with every caller's delay its own: no two calls pending share a due time.</summary>
+public class DistinctInvokeScaling : InvokeScaling
+{
+    protected override float Every(int i) => 1f / 6f * (1f + (i % 10) * 0.1f) + i * 1e-6f;
 }
 
 /// <summary>A frame in which the root of n transforms (a hierarchy four deep) turns and every leaf is read

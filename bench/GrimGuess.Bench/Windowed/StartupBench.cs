@@ -50,6 +50,8 @@ internal static class StartupBench
             play.Add(Child.Value(g.stdout, "GAME", "play") ?? double.NaN);
             longest.Add(Child.Value(g.stdout, "GAME", "longest") ?? double.NaN);
             Console.WriteLine($"start {i + 1}: bare first frame {bf:0.000} s; game first frame {first[^1]:0.000} s, menu {gm:0.000} s, Play to level {play[^1]:0.000} s (longest frame {longest[^1]:0} ms)");
+            var scenes = g.stdout.Split('\n').FirstOrDefault(l => l.StartsWith("SCENES ", StringComparison.Ordinal));
+            if (scenes != null) Console.WriteLine("  " + scenes[7..].TrimEnd());
         }
         double bm = Stats.Median(bare), mm = Stats.Median(menu), pm = Stats.Median(play), lm = Stats.Median(longest);
         double allowed = Factor * bm + Pauses;
@@ -100,6 +102,7 @@ internal static class StartupBench
         if (t >= 0 && t + 1 < args.Length) s.think = double.Parse(args[t + 1], System.Globalization.CultureInfo.InvariantCulture);
         int code = s.Run(wallClock: true, size: null);
         Console.WriteLine(FormattableString.Invariant($"GAME first={s.first:0.0000} menu={s.menu:0.0000} play={s.play:0.0000} longest={s.longest:0.0}"));
+        Console.WriteLine("SCENES " + string.Join(", ", s.scenes.Select(x => FormattableString.Invariant($"{x.scene} from {x.at:0.000} s (longest frame {x.longest:0} ms)"))));
         return code;
     }
 
@@ -107,11 +110,20 @@ internal static class StartupBench
     {
         public double think = 1.0;
         public double first = double.NaN, menu = double.NaN, play = double.NaN, longest;
+        public readonly List<(string scene, double at, double longest)> scenes = new();
         private double playStart = -1;
 
         protected override IEnumerator Script()
         {
-            afterFrame = () => { if (frames == 1) first = sinceLaunch; };
+            string shown = "";
+            afterFrame = () =>
+            {
+                if (frames == 1) first = sinceLaunch;
+                // The first frame of each scene of the start, and the longest frame of each.
+                var now = ActiveScene;
+                if (now != shown) { shown = now; scenes.Add((now, sinceLaunch, frameMs)); }
+                else if (scenes.Count > 0 && frameMs > scenes[^1].longest) scenes[^1] = (now, scenes[^1].at, frameMs);
+            };
             // The first frame of the menu on screen, once its Play button takes a press.
             foreach (var x in WaitUntil(() => ActiveScene == Boot.MenuScene, "the main menu", 6000)) yield return x;
             var playButton = GameObject.Find("PlayButton")?.GetComponent<Button>();
