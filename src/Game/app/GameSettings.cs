@@ -70,6 +70,15 @@ public static class GameSettings
         Prefs.Save();
     }
 
+    /// <summary>The camera's shake on hits (on unless "ScreenShake" is stored as 0).</summary>
+    public static bool ScreenShake => Prefs.GetInt(Constant.KEY_SCREEN_SHAKE, 1) != 0;
+
+    public static void SetScreenShake(bool on)
+    {
+        Prefs.SetInt(Constant.KEY_SCREEN_SHAKE, on ? 1 : 0);
+        Prefs.Save();
+    }
+
     public static void SetFullScreen(bool on)
     {
         Screen.fullScreen = on;

@@ -64,6 +64,7 @@ public class SettingsPopup : Behaviour
     public Slider? volume;
     public Text? volumeText;
     public Toggle? fullScreen;
+    public Toggle? screenShake;
     /// <summary>One toggle per cap of <see cref="GameSettings.FrameRateCaps"/>, in that order, in a group.</summary>
     public Toggle[] frameRates = [];
 
@@ -84,6 +85,7 @@ public class SettingsPopup : Behaviour
         ShowVolume(GameSettings.Volume);
         windowFull = Screen.fullScreen;
         fullScreen?.SetIsOnWithoutNotify(windowFull);
+        screenShake?.SetIsOnWithoutNotify(GameSettings.ScreenShake);
         int at = Array.IndexOf(GameSettings.FrameRateCaps, GameSettings.FrameRateCap);
         if (at >= 0 && at < frameRates.Length) frameRates[at].SetIsOnWithoutNotify(true);
     }
@@ -96,6 +98,8 @@ public class SettingsPopup : Behaviour
     }
 
     public void OnFullScreenChanged(bool on) => GameSettings.SetFullScreen(on);
+
+    public void OnScreenShakeChanged(bool on) => GameSettings.SetScreenShake(on);
 
     /// <summary>Any toggle of the frame-rate group changed: the one that is on now names the cap.</summary>
     public void OnFrameRateChanged(bool _)

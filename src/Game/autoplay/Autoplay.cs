@@ -577,11 +577,17 @@ public sealed class Autoplay : IDisposable
                 model.SetFrameRateCap(cap, shownCap);
                 shownCap = cap;
             }
-            else if (roll < 95)
+            else if (roll < 85)
             {
                 foreach (var f in Press("Fullscreen", "settings: fullscreen")) yield return f;
                 fullscreen = !fullscreen;
                 model.SetFullscreen(fullscreen);
+            }
+            else if (roll < 95)
+            {
+                bool shake = !GameSettings.ScreenShake;
+                foreach (var f in Press("ScreenShake", "settings: screen shake")) yield return f;
+                model.SetScreenShake(shake);
             }
             else
             {

@@ -44,7 +44,7 @@ public sealed class AutoplayModel
     public int? marker;
     public bool rated;
     /// <summary>The settings screen's values (null: the key is absent).</summary>
-    public int? mute, volume, frameRateCap, fullscreen;
+    public int? mute, volume, frameRateCap, fullscreen, screenShake;
     /// <summary>What a wrong verdict keeps for a bought retry: streak, level counter, bonus target.</summary>
     public (int streak, int level, int bonus)? buyBack;
     /// <summary>The levels this build has, with their answers (1 Blue, 2 Red).</summary>
@@ -287,6 +287,8 @@ public sealed class AutoplayModel
 
     public void SetFullscreen(bool on) => fullscreen = on ? 1 : 0;
 
+    public void SetScreenShake(bool on) => screenShake = on ? 1 : 0;
+
     public void Rate() => rated = true;
 
     // ---- saves ---------------------------------------------------------------------------------------------
@@ -364,6 +366,7 @@ public sealed class AutoplayModel
         m.volume = file.Int("SoundVolume");
         m.frameRateCap = file.Int("FrameRateCap");
         m.fullscreen = file.Int("Fullscreen");
+        m.screenShake = file.Int("ScreenShake");
 
         m.mem = m.disk.Clone();
         m.mem.money = gm.currentMoney;
@@ -408,6 +411,7 @@ public sealed class AutoplayModel
             ?? Int("SoundVolume", volume)
             ?? Int("FrameRateCap", frameRateCap)
             ?? Int("Fullscreen", fullscreen)
+            ?? Int("ScreenShake", screenShake)
             ?? (file.texts.ContainsKey("Rated") != rated ? $"\"Rated\" is {(rated ? "missing" : "there")} on disk, the model says {(rated ? "rated" : "not rated")}" : null);
         if (problem != null) return problem;
         foreach (var k in WornKeys)

@@ -285,37 +285,42 @@ public static class MenuScreen
         close.onClick.AddPersistent(popup, nameof(SettingsPopup.OnClickClose));
 
         // Sound on / off: the same pair as the menu's corner.
-        RowLabel(c, "SoundLabel", "SOUND", 340);
-        SoundPair(c, "SoundPair", UIKit.Center, new Vector2(200, 340));
+        RowLabel(c, "SoundLabel", "SOUND", 380);
+        SoundPair(c, "SoundPair", UIKit.Center, new Vector2(200, 380));
         popup.sound = c.Find("SoundPair")!.GetComponent<ToogleSound>();
 
         // Loudness.
-        RowLabel(c, "VolumeLabel", "VOLUME", 190);
-        popup.volume = VolumeSlider(c, new Vector2(95, 190), popup, out popup.volumeText);
+        RowLabel(c, "VolumeLabel", "VOLUME", 240);
+        popup.volume = VolumeSlider(c, new Vector2(95, 240), popup, out popup.volumeText);
 
         // Fullscreen.
-        RowLabel(c, "FullscreenLabel", "FULLSCREEN", 40);
-        popup.fullScreen = Switch(c, "Fullscreen", new Vector2(260, 40));
+        RowLabel(c, "FullscreenLabel", "FULLSCREEN", 100);
+        popup.fullScreen = Switch(c, "Fullscreen", new Vector2(260, 100));
         popup.fullScreen.onValueChanged.AddPersistentDynamic(popup, nameof(SettingsPopup.OnFullScreenChanged));
 
+        // The camera's shake on hits.
+        RowLabel(c, "ShakeLabel", "SCREEN SHAKE", -40);
+        popup.screenShake = Switch(c, "ScreenShake", new Vector2(260, -40));
+        popup.screenShake.onValueChanged.AddPersistentDynamic(popup, nameof(SettingsPopup.OnScreenShakeChanged));
+
         // Frame-rate cap: four choices in a group.
-        RowLabel(c, "FrameRateLabel", "FRAME RATE", -110);
-        var group = UIKit.Rect(c, "FrameRates", UIKit.Center, new Vector2(0, -200), new Vector2(820, 110)).gameObject.AddComponent<ToggleGroup>();
+        RowLabel(c, "FrameRateLabel", "FRAME RATE", -180);
+        var group = UIKit.Rect(c, "FrameRates", UIKit.Center, new Vector2(0, -270), new Vector2(820, 110)).gameObject.AddComponent<ToggleGroup>();
         var caps = GameSettings.FrameRateCaps;
         popup.frameRates = new Toggle[caps.Length];
         for (int i = 0; i < caps.Length; i++)
         {
-            var t = Choice(c, "Cap" + GameSettings.CapName(caps[i]), GameSettings.CapName(caps[i]), new Vector2(-300 + i * 200, -200), group);
+            var t = Choice(c, "Cap" + GameSettings.CapName(caps[i]), GameSettings.CapName(caps[i]), new Vector2(-300 + i * 200, -270), group);
             t.onValueChanged.AddPersistentDynamic(popup, nameof(SettingsPopup.OnFrameRateChanged));
             popup.frameRates[i] = t;
         }
         popup.frameRates[0].SetIsOnWithoutNotify(true);
 
         // Rating, and the way out.
-        var rate = UIKit.Button(c, "Rate", "RATE US", new Vector2(-205, -420), new Vector2(380, 130), UIKit.Orange, UISprites.star, 58);
+        var rate = UIKit.Button(c, "Rate", "RATE US", new Vector2(-205, -455), new Vector2(380, 130), UIKit.Orange, UISprites.star, 58);
         var rateButton = rate.gameObject.AddComponent<RateButton>();
         rate.onClick.AddPersistent(rateButton, nameof(RateButton.OnClick));
-        var done = UIKit.Button(c, "Done", "DONE", new Vector2(205, -420), new Vector2(380, 130), UIKit.Green, UISprites.check, 58);
+        var done = UIKit.Button(c, "Done", "DONE", new Vector2(205, -455), new Vector2(380, 130), UIKit.Green, UISprites.check, 58);
         done.onClick.AddPersistent(popup, nameof(SettingsPopup.OnClickClose));
 
         scope.firstSelected = done;

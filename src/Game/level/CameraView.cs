@@ -70,7 +70,7 @@ public class CameraView : Behaviour
     }
 
     /// <summary>The player's setting (on unless "ScreenShake" is stored as 0).</summary>
-    public static bool Enabled => !Prefs.HasStore || Prefs.GetInt(Constant.KEY_SCREEN_SHAKE, 1) != 0;
+    public static bool Enabled => !Prefs.HasStore || GameSettings.ScreenShake;
 
     /// <summary>Before anything moves the camera this frame: back to the pose the others gave it.</summary>
     protected override void Update()

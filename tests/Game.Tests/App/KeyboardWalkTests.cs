@@ -51,7 +51,7 @@ public class KeyboardWalkTests
         w.Tap("Return");
         w.Run(0.05f);
         Assert.Equal("Done", BootWorld.Focused);
-        Assert.Equal(["Close", "SoundOn", "SoundOff", "Volume", "Fullscreen", "CapVSYNC", "Cap60", "Cap144", "Cap300", "Rate", "Done"],
+        Assert.Equal(["Close", "SoundOn", "SoundOff", "Volume", "Fullscreen", "ScreenShake", "CapVSYNC", "Cap60", "Cap144", "Cap300", "Rate", "Done"],
             TabRound(w).OrderBy(n => n == "Done").ToList());
         w.Tap("Escape");
         w.Run(0.05f);

@@ -6,7 +6,7 @@ namespace GrimGuess.Game.Tests.App;
 public class SettingsTests
 {
     /// <summary>By the keys alone: the gear opens the popup on Done; each control stores its own key and
-    /// acts at once (frame-rate cap, fullscreen, loudness, sound off shared with the menu's toggle); Esc
+    /// acts at once (frame-rate cap, screen shake, fullscreen, loudness, sound off shared with the menu's toggle); Esc
     /// closes it and the focus goes back to the gear.</summary>
     [Fact]
     public void Every_setting_is_reached_by_the_keys_stored_under_its_own_key_and_applied_at_once()
@@ -27,6 +27,11 @@ public class SettingsTests
         Assert.Equal(0, QualitySettings.vSyncCount);
         Assert.Equal(144, Application.targetFrameRate);
 
+        Assert.True(CameraView.Enabled, "the shake is on by default");
+        w.Taps("UpArrow Return");
+        Assert.Equal("ScreenShake", BootWorld.Focused);
+        Assert.False(CameraView.Enabled, "the camera no longer shakes");
+
         w.Taps("UpArrow Return");
         Assert.Equal("Fullscreen", BootWorld.Focused);
         Assert.True(Screen.TakeFullScreenRequest(), "fullscreen asked of the window");
@@ -44,6 +49,7 @@ public class SettingsTests
         var disk = w.Reopen();
         Assert.Equal(144, disk.GetInt(Constant.KEY_FRAME_RATE_CAP));
         Assert.Equal(1, disk.GetInt(Constant.KEY_FULLSCREEN));
+        Assert.Equal(0, disk.GetInt(Constant.KEY_SCREEN_SHAKE, 1));
         Assert.Equal(80, disk.GetInt(Constant.KEY_SOUND_VOLUME));
         Assert.Equal(1, disk.GetInt("Mute"));
 
@@ -80,7 +86,7 @@ public class SettingsTests
     [Fact]
     public void The_popup_shows_the_settings_as_they_are_without_storing_anything()
     {
-        using var w = new BootWorld(s => { s.SetInt(Constant.KEY_SOUND_VOLUME, 40); s.SetInt(Constant.KEY_FRAME_RATE_CAP, 300); s.SetInt("Mute", 1); });
+        using var w = new BootWorld(s => { s.SetInt(Constant.KEY_SOUND_VOLUME, 40); s.SetInt(Constant.KEY_FRAME_RATE_CAP, 300); s.SetInt("Mute", 1); s.SetInt(Constant.KEY_SCREEN_SHAKE, 0); });
         w.BootToMenu();
         Screen.SetFullScreen(true);
         var popup = BootWorld.Get<SettingsPopup>();
@@ -91,6 +97,7 @@ public class SettingsTests
         Assert.Equal(40f, popup.volume!.value);
         Assert.Equal("40%", popup.volumeText!.text);
         Assert.True(popup.fullScreen!.isOn);
+        Assert.False(popup.screenShake!.isOn);
         Assert.Equal([false, false, false, true], popup.frameRates.Select(t => t.isOn));
         Assert.True(popup.sound!.toggleOff!.isOn);
         Screen.SetFullScreen(false);
