@@ -30,6 +30,9 @@ public class CameraView : Behaviour
     public float lookAhead = 16f;
     /// <summary>How much of the free part of the window the body fills.</summary>
     public float fill = 0.78f;
+    /// <summary>Degrees between the angles of the orbit tried at the verdict for a view of the head and
+    /// torso, and the farthest it turns off the orbit either way for one.</summary>
+    public float turnStep = 10f, maxTurn = 180f;
 
     [NonSerialized] private Vector3 logicalPosition, shownPosition;
     [NonSerialized] private Quaternion logicalRotation, shownRotation;
@@ -49,9 +52,16 @@ public class CameraView : Behaviour
     [NonSerialized] private readonly List<Vector3> hull = new();
     /// <summary>The least distance share at which the whole body fits the free part, this frame.</summary>
     [NonSerialized] private float fitFloor;
+    /// <summary>Degrees the verdict's view is turned off the director's orbit, and where it is turning to.</summary>
+    [NonSerialized] private float turn, turnTarget;
+    /// <summary>This frame's free part of the window and lens, for the fits of the poses tried.</summary>
+    [NonSerialized] private ViewRect frameFree;
+    [NonSerialized] private float frameTanV, frameAspect = 1f;
 
     /// <summary>The extra elevation (degrees) and distance share in use in the death view.</summary>
     public (float rise, float scale) deathAdjust => (rise, scale);
+    /// <summary>Degrees the view is turned off the orbit (at the verdict, to see past what stands in front of the body).</summary>
+    public float deathTurn => turn;
     /// <summary>Where in the window the body is being put (viewport fractions).</summary>
     public Vector2 deathAim => aim;
     /// <summary>The shake still to play out, 0 to 1.</summary>
@@ -107,20 +117,25 @@ public class CameraView : Behaviour
         float r0 = offset.Length();
         if (r0 < 1e-3f) return;
         float e0 = MathF.Asin(Math.Clamp(offset.Y / r0, -1f, 1f)) * Mathf.Rad2Deg;
-        float a = MathF.Atan2(offset.X, offset.Z) * Mathf.Rad2Deg;
+        float orbit = MathF.Atan2(offset.X, offset.Z) * Mathf.Rad2Deg;
         float dt = Time.unscaledDeltaTime;
         if (!deathStarted)
         {
             deathStarted = true;
             rise = 0f;
             scale = 1f;
+            turn = turnTarget = 0f;
         }
+        float k = 1f - MathF.Exp(-dt / 0.3f);
+        turn = Mathf.Lerp(turn, turnTarget, k);
+        float a = orbit + turn;
 
         // The body to the free part of the window: its place, and the distance that fits all of it there.
         var guides = ScreenGuides.Of(UIManager.Instance);
         var free = guides.free;
         bool card = guides.card != null;
         Hull(target);
+        (frameFree, frameTanV, frameAspect) = (free, tanV, aspect);
         float fit = FitDistance(t, Place(t, 1f, e0 + rise, a) - t, free, tanV, aspect);
         fitFloor = MathF.Min(fit / r0, farthest);
         float want = fit / r0;
@@ -134,21 +149,41 @@ public class CameraView : Behaviour
         {
             lookClock = LookEvery;
             haveLook = true;
-            (riseTarget, capTarget) = Clearance(t, r0, e0, a, want, target);
+            // At the verdict the head and torso must show: where they do not from this angle of the orbit,
+            // the view turns to the nearest one they do from (and the whole body still fits).
+            bool found = false;
+            if (card)
+            {
+                var (r, s, to, ok) = VerdictLook(t, r0, e0, orbit, target);
+                if (ok)
+                {
+                    found = true;
+                    // Glide there when the way is clear; from a held view, or past a post, cut.
+                    if (blocked || !WayClear(t, r0, e0, orbit, (turn, rise, scale), (to, r, s), target))
+                    {
+                        (turn, rise, scale) = (to, r, s);
+                        a = orbit + turn;
+                        blocked = false;
+                        lastClear = Place(t, r0 * scale, e0 + rise, a);
+                    }
+                    (riseTarget, capTarget, turnTarget) = (r, s, to);
+                }
+            }
+            if (!found) (riseTarget, capTarget) = Clearance(t, r0, e0, orbit + turnTarget, want, target);
         }
-        float k = 1f - MathF.Exp(-dt / 0.3f);
         rise = Mathf.Lerp(rise, riseTarget, k);
         scale = Mathf.Lerp(scale, MathF.Min(want, capTarget), 1f - MathF.Exp(-dt / 0.45f));
         // Never show a blocked view while easing: take what the present spot needs at once. Checked
-        // often, for the glide moves fast.
+        // often, for the glide moves fast. At the verdict, once turned, the head and torso count too.
         safeClock -= dt;
         if (safeClock <= 1e-3f)
         {
             safeClock = SafeEvery;
             blocked = false;
-            if (!Clear(t, Place(t, r0 * scale, e0 + rise, a), target))
+            bool strict = card && MathF.Abs(turnTarget - turn) < 2f;
+            if (!Clear(t, Place(t, r0 * scale, e0 + rise, a), target, strict))
             {
-                var (nowRise, nowScale, found) = ClearNear(t, r0, e0, a, target);
+                var (nowRise, nowScale, found) = ClearNear(t, r0, e0, a, target, strict);
                 if (found)
                 {
                     rise = nowRise;
@@ -245,28 +280,77 @@ public class CameraView : Behaviour
     }
 
     /// <summary>A clear spot at azimuth <paramref name="az"/>: rising at the wanted distance first, then
-    /// coming closer (and rising); false when there is none.</summary>
-    private (float rise, float scale, bool found) ClearAt(Vector3 t, float r0, float e0, float az, float want, Transform target)
+    /// coming closer (and rising); false when there is none. <paramref name="strict"/>: the head and
+    /// torso must show as well, and each pose is held to its own fit, as the verdict's framing needs.</summary>
+    private (float rise, float scale, bool found) ClearAt(Vector3 t, float r0, float e0, float az, float want, Transform target, bool strict = false)
     {
         const float step = 7f;
         // Rising first, all the way up to looking down on the body.
         for (float up = 0f; up <= maxRise + 20f + 1e-3f; up += step)
-            if (Clear(t, Place(t, r0 * want, e0 + up, az), target)) return (up, want, true);
+        {
+            float s = strict ? Math.Clamp(FitShare(t, r0, e0 + up, az), nearest * 1.6f, farthest) : want;
+            if (Clear(t, Place(t, r0 * s, e0 + up, az), target, strict)) return (up, s, true);
+        }
         // Then closer, but never so close that the body no longer fits the free part.
-        float floor = MathF.Max(nearest, fitFloor);
         for (float up = 0f; up <= maxRise + 20f + 1e-3f; up += step * 2f)
         {
+            float fitHere = strict ? FitShare(t, r0, e0 + up, az) : fitFloor;
+            float floor = MathF.Max(nearest, fitHere);
+            float far = strict ? MathF.Max(want, Math.Clamp(fitHere, nearest * 1.6f, farthest)) : want;
             var dir = Vector3.Normalize(Place(t, 1f, e0 + up, az) - t);
-            float reach = Reach(t, dir, r0 * want, target);
+            float reach = Reach(t, dir, r0 * far, target);
             float s = (reach - 0.35f) / r0;
-            if (s >= floor && Clear(t, Place(t, r0 * s, e0 + up, az), target)) return (up, s, true);
+            if (s >= floor && Clear(t, Place(t, r0 * s, e0 + up, az), target, strict)) return (up, s, true);
         }
         return (0f, want, false);
     }
 
+    /// <summary>The distance share at which the whole body fits the free part, seen from this elevation and azimuth.</summary>
+    private float FitShare(Vector3 t, float r0, float elevation, float az)
+        => FitDistance(t, Place(t, 1f, elevation, az) - t, frameFree, frameTanV, frameAspect) / r0;
+
+    /// <summary>The verdict's view: the nearest angle to the one in use (the director's orbit turned by
+    /// <see cref="turnTarget"/>) from which the head and torso show and the body fits, with the rise and
+    /// distance it needs there; ahead along the orbit before behind. False when there is none.</summary>
+    private (float rise, float scale, float turn, bool found) VerdictLook(Vector3 t, float r0, float e0, float orbit, Transform target)
+    {
+        int steps = (int)(maxTurn / turnStep);
+        for (int i = 0; i <= steps; i++)
+            // The orbit turns the camera the negative way round.
+            for (int sign = -1; sign <= 1; sign += 2)
+            {
+                if (i == 0 && sign > 0) continue;
+                float to = turnTarget + sign * i * turnStep;
+                var (r, s, found) = ClearAt(t, r0, e0, orbit + to, 1f, target, strict: true);
+                if (!found) continue;
+                // And still where the orbit carries it before the next look or two, so that it does
+                // not drift behind the post it was turned to see past.
+                if (ClearAt(t, r0, e0, orbit + to - VerdictAhead, 1f, target, strict: true).found) return (r, s, to, true);
+            }
+        return (riseTarget, capTarget, turnTarget, false);
+    }
+
+    /// <summary>Degrees of the orbit ahead of a verdict pose that must show the head and torso as well.</summary>
+    private const float VerdictAhead = 6f;
+
+    /// <summary>Whether the glide between two poses of the verdict's view (turn, rise, distance share) keeps
+    /// the head and torso in sight all the way.</summary>
+    private bool WayClear(Vector3 t, float r0, float e0, float orbit, (float turn, float rise, float scale) from, (float turn, float rise, float scale) to, Transform target)
+    {
+        if (MathF.Abs(to.turn - from.turn) < 1f && MathF.Abs(to.rise - from.rise) < 3f) return true;
+        const int samples = 6;
+        for (int i = 1; i <= samples; i++)
+        {
+            float u = i / (float)samples;
+            var p = Place(t, r0 * Mathf.Lerp(from.scale, to.scale, u), e0 + Mathf.Lerp(from.rise, to.rise, u), orbit + Mathf.Lerp(from.turn, to.turn, u));
+            if (!Clear(t, p, target, strict: true)) return false;
+        }
+        return true;
+    }
+
     /// <summary>The clear spot nearest the one in use: higher or lower by a few degrees at the same
     /// distance, else closer.</summary>
-    private (float rise, float scale, bool found) ClearNear(Vector3 t, float r0, float e0, float a, Transform target)
+    private (float rise, float scale, bool found) ClearNear(Vector3 t, float r0, float e0, float a, Transform target, bool strict = false)
     {
         const float step = 5f;
         float top = maxRise + 20f;
@@ -275,14 +359,14 @@ public class CameraView : Behaviour
             {
                 float up = rise + sign * step * k;
                 if (up < 0f || up > top) continue;
-                if (Clear(t, Place(t, r0 * scale, e0 + up, a), target)) return (up, scale, true);
+                if (Clear(t, Place(t, r0 * scale, e0 + up, a), target, strict)) return (up, scale, true);
             }
         float floor = MathF.Max(nearest * 0.6f, fitFloor);
         for (float up = rise; up <= top + 1e-3f; up += step * 2f)
         {
             var dir = Vector3.Normalize(Place(t, 1f, e0 + up, a) - t);
             float s = (Reach(t, dir, r0 * scale, target) - 0.35f) / r0;
-            if (s >= floor && Clear(t, Place(t, r0 * s, e0 + up, a), target)) return (up, s, true);
+            if (s >= floor && Clear(t, Place(t, r0 * s, e0 + up, a), target, strict)) return (up, s, true);
         }
         return (rise, scale, false);
     }
@@ -293,8 +377,10 @@ public class CameraView : Behaviour
 
     /// <summary>A clear view from <paramref name="p"/>: nothing drawn between the body (its middle and
     /// either side of it) and the camera's near plane, with a margin around and behind it, nothing close
-    /// beside the lens, and nothing filling the picture from just in front of it.</summary>
-    private bool Clear(Vector3 t, Vector3 p, Transform target)
+    /// beside the lens, and nothing filling the picture from just in front of it. <paramref name="strict"/>:
+    /// the head (its middle and sides) and the torso show too — a thin post in front of them hides half
+    /// the body while the lines from its middle pass beside it.</summary>
+    private bool Clear(Vector3 t, Vector3 p, Transform target, bool strict = false)
     {
         var rs = RenderSystem.Current;
         var d = p - t;
@@ -308,7 +394,10 @@ public class CameraView : Behaviour
         var end = p + f * behind;
         Func<Renderer, bool> blocks = r => Blocks(r, target);
         Func<Renderer, bool> touches = r => Blocks(r, target, seeThrough: false);
+        if (strict && !Shows(p, end, blocks)) return false;
         if (rs.Linecast(t, end, out _, blocks)) return false;
+        // Glass too, just behind the lens.
+        if (rs.Raycast(new Ray(p, f), beside, out _, touches)) return false;
         for (int i = 0; i < 4; i++)
         {
             var o = (i & 1) == 0 ? side : up;
@@ -329,6 +418,45 @@ public class CameraView : Behaviour
                 var local = new Vector3((gx - 1) * 0.85f * tanV * aspect, (gy - 1) * 0.85f * tanV, 1f);
                 if (rs.Raycast(new Ray(p, Vector3.Transform(local, look)), lens, out _, touches)) return false;
             }
+        return true;
+    }
+
+    /// <summary>Nothing between <paramref name="end"/> (just behind the lens at <paramref name="p"/>) and the
+    /// skull's middle and sides, the chest and the hips, each taken a little way in from its surface
+    /// towards the lens (what the body lies against inside that is not in front of it).</summary>
+    private bool Shows(Vector3 p, Vector3 end, Func<Renderer, bool> blocks)
+    {
+        if (body == null || body.ragdollBones.Length <= (int)Bone.Head) return true;
+        var bones = body.ragdollBones;
+        var rs = RenderSystem.Current;
+        bool Seen(Vector3 at, float depth)
+        {
+            var towards = p - at;
+            float len = towards.Length();
+            if (len < 1e-3f) return false;
+            return !rs.Linecast(at + towards / len * depth, p, out _, blocks) && !rs.Linecast(at + towards / len * depth, end, out _, blocks);
+        }
+        if (bones[(int)Bone.Head] is { } head)
+        {
+            float r = CharacterSkeleton.HeadRadius;
+            var skull = head.TransformPoint(CharacterSkeleton.SkullCenter);
+            var f = Vector3.Normalize(p - skull);
+            var across = Vector3.Cross(Vector3.UnitY, f);
+            across = across.LengthSquared() < 1e-4f ? Vector3.UnitX : Vector3.Normalize(across);
+            var over = Vector3.Cross(f, across);
+            if (!Seen(skull, r * 0.6f)) return false;
+            foreach (var o in new[] { across, -across, over, -over })
+                if (!Seen(skull + o * r * 0.6f, r * 0.4f)) return false;
+        }
+        // The torso with a little to spare either side: a bar of a frame just beside the line still cuts it.
+        foreach (var b in new[] { Bone.Chest, Bone.Hips })
+        {
+            if (bones[(int)b] is not { } bone) continue;
+            var at = bone.position;
+            var across = Vector3.Cross(Vector3.UnitY, Vector3.Normalize(p - at));
+            across = across.LengthSquared() < 1e-4f ? Vector3.UnitX : Vector3.Normalize(across) * 0.08f;
+            if (!Seen(at, 0.1f) || !Seen(at + across, 0.08f) || !Seen(at - across, 0.08f)) return false;
+        }
         return true;
     }
 

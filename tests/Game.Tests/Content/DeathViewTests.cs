@@ -27,31 +27,13 @@ public class DeathViewTests
     [MemberData(nameof(Cases))]
     public void The_orbit_keeps_the_body_in_clear_view_and_the_verdict_leaves_it_in_sight(int number, int w, int h)
     {
-        var def = Levels.Find(number)!;
         using var world = new GameWorld(s => s.SetString("Rated", "Rated"));
-        Screen.SetSize(w, h);
-        SceneManager.Register(def.sceneName, () => LevelScene.Build(def));
-        SceneManager.LoadScene(def.sceneName);
-        world.rt.Step(1 / 30f);
-        var ui = UIManager.Instance!;
-        var director = CameraManager.Instance!;
-        Assert.True(world.RunUntil(() => ui.CanPick, 30f, 20f) > 0f);
-        ui.OnPickDieFirst(def.answer);
-        Assert.True(world.RunUntil(() => director.isFalling && !director.IsGliding, 30f, 20f) > 0f, "no death view");
-        var body = director.target!.GetComponentInParent<Ragdoll>()!;
+        var (ui, director, body) = PlayToDeathView(world, number, w, h);
         var bubbles = GrimGuess.Platform.EngineObject.FindObjectsOfType<ChangeEmojiBaseTime>();
         var cam = director.GetComponent<Camera>()!;
         var rs = RenderSystem.Current;
-        // What hides the body (glass does not: the view may look through it) and what the camera may not touch.
-        bool Hides(Renderer r) => Solid(r) && r.sharedMaterial is not { transparent: true };
-        bool Solid(Renderer r)
-        {
-            if (r.transform.IsChildOf(body.transform)) return false;
-            var m = r.sharedMaterial;
-            if (m != null && m.transparent && m.unlit) return false;
-            var e = r.bounds.extents;
-            return MathF.Max(e.X, MathF.Max(e.Y, e.Z)) > 0.06f;
-        }
+        bool Hides(Renderer r) => DeathViewTests.Hides(r, body);
+        bool Solid(Renderer r) => DeathViewTests.Solid(r, body);
 
         bool verdictChecked = false;
         float verdictAt = -1f;
@@ -79,6 +61,78 @@ public class DeathViewTests
             }
         }
         Assert.True(verdictChecked, "no verdict came");
+    }
+
+    /// <summary>At the verdict, and while it is read, nothing but glass and effects stands between the
+    /// lens and the dead body's head and torso: a thin post or pillar in front of the body is looked past,
+    /// not left to cut it in half.</summary>
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_verdict_shows_the_head_and_torso_unhidden(int number, int w, int h)
+    {
+        using var world = new GameWorld(s => s.SetString("Rated", "Rated"));
+        var (ui, director, body) = PlayToDeathView(world, number, w, h);
+        var cam = director.GetComponent<Camera>()!;
+        var rs = RenderSystem.Current;
+        var bones = body.ragdollBones;
+        float verdictAt = -1f, checkedUntil = -1f;
+        // At the game's own frame rate (the orbit's test runs at 30): the bodies come to rest elsewhere.
+        const float dt = 1 / 60f;
+        for (float t = 0f; t < 14f && checkedUntil < 3f; t += dt)
+        {
+            world.rt.Step(dt);
+            if (verdictAt < 0f && ui.endObject!.activeSelf) verdictAt = t;
+            // From the moment it has settled (the contact sheet's verdict frame comes at 1.2 s) for as long as it is read alone.
+            if (verdictAt < 0f || t < verdictAt + 1f) continue;
+            checkedUntil = t - verdictAt;
+            var eye = cam.transform.position;
+            // The middle of the skull, the chest and the hips, each as its surface facing the lens: what
+            // the body lies on or against inside that is not in front of it.
+            var points = new (string name, Vector3 at, float radius)[]
+            {
+                ("head", bones[(int)Bone.Head].TransformPoint(CharacterSkeleton.SkullCenter), CharacterSkeleton.HeadRadius),
+                ("chest", bones[(int)Bone.Chest].position, 0.15f),
+                ("hips", bones[(int)Bone.Hips].position, 0.15f),
+            };
+            foreach (var (name, at, radius) in points)
+            {
+                var face = at + Vector3.Normalize(eye - at) * radius;
+                Assert.False(rs.Linecast(eye, face, out var hit, r => Hides(r, body)),
+                    $"level {number} {w}x{h}, {t - verdictAt:0.0} s into the verdict: {hit.renderer?.name} hides the body's {name} from the camera at {eye} ({hit.distance:0.00} of {Vector3.Distance(eye, face):0.00} m)");
+            }
+        }
+        Assert.True(checkedUntil >= 3f, "no verdict came");
+    }
+
+    /// <summary>Loads a level in a <paramref name="w"/> x <paramref name="h"/> window, picks its answer and
+    /// plays on until the death view has begun.</summary>
+    private static (UIManager ui, CameraManager director, Ragdoll body) PlayToDeathView(GameWorld world, int number, int w, int h)
+    {
+        var def = Levels.Find(number)!;
+        Screen.SetSize(w, h);
+        SceneManager.Register(def.sceneName, () => LevelScene.Build(def));
+        SceneManager.LoadScene(def.sceneName);
+        world.rt.Step(1 / 30f);
+        var ui = UIManager.Instance!;
+        var director = CameraManager.Instance!;
+        Assert.True(world.RunUntil(() => ui.CanPick, 30f, 20f) > 0f);
+        ui.OnPickDieFirst(def.answer);
+        Assert.True(world.RunUntil(() => director.isFalling && !director.IsGliding, 30f, 20f) > 0f, "no death view");
+        return (ui, director, director.target!.GetComponentInParent<Ragdoll>()!);
+    }
+
+    /// <summary>What hides the body: all that is drawn but the body, effects, small flying things (confetti)
+    /// and glass, which the view may look through.</summary>
+    private static bool Hides(Renderer r, Ragdoll body) => Solid(r, body) && r.sharedMaterial is not { transparent: true };
+
+    /// <summary>What the camera may not touch: as <see cref="Hides"/>, glass included.</summary>
+    private static bool Solid(Renderer r, Ragdoll body)
+    {
+        if (r.transform.IsChildOf(body.transform)) return false;
+        var m = r.sharedMaterial;
+        if (m != null && m.transparent && m.unlit) return false;
+        var e = r.bounds.extents;
+        return MathF.Max(e.X, MathF.Max(e.Y, e.Z)) > 0.06f;
     }
 
     /// <summary>Where the corners of the bounds of every part drawn of the body fall in the view.</summary>
