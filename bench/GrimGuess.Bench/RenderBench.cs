@@ -201,10 +201,10 @@ public static unsafe class RenderBench
             camera = new Camera3D(Flip(cam.position), Flip(cam.position + cam.forward), Flip(cam.up), cam.camera.fieldOfView, CameraProjection.Perspective);
             (skyTop, skyBottom) = (SceneRenderer.ToRl(cam.skyTop), SceneRenderer.ToRl(cam.skyBottom));
 
-            litShader = Raylib.LoadShaderFromMemory(BareLitVertex, Shaders.LitFragment
+            litShader = Raylib.LoadShaderFromMemory(BareShaders.LitVertex, Shaders.LitFragment
                 .Replace("uniform vec4 uColor;", "uniform vec4 colDiffuse;").Replace("* uColor", "* colDiffuse")
                 .Replace("uTexture", "texture0").Replace("uShadowMap", "texture1"));
-            depthShader = Raylib.LoadShaderFromMemory(BareDepthVertex, Shaders.DepthFragment);
+            depthShader = Raylib.LoadShaderFromMemory(BareShaders.DepthVertex, Shaders.DepthFragment);
             int L(string name) => Raylib.GetShaderLocation(litShader, name);
             locShadowVP = L("uShadowViewProj"); locLightDir = L("uLightDir"); locLightColor = L("uLightColor");
             locAmbSky = L("uAmbientSky"); locAmbGround = L("uAmbientGround"); locCamPos = L("uCameraPos");
@@ -322,43 +322,5 @@ public static unsafe class RenderBench
             Rlgl.UnloadFramebuffer(shadowTarget.Id);
             Rlgl.UnloadTexture(shadowTarget.Depth.Id);
         }
-
-        private const string BareLitVertex = """
-            #version 330
-            in vec3 vertexPosition;
-            in vec2 vertexTexCoord;
-            in vec3 vertexNormal;
-            in vec4 vertexColor;
-            uniform mat4 mvp;
-            uniform mat4 matModel;
-            uniform mat4 matNormal;
-            uniform mat4 uShadowViewProj;
-            uniform vec4 uTexST;
-            uniform float uShadowNormalOffset;
-            out vec3 vWorld;
-            out vec3 vNormal;
-            out vec2 vUv;
-            out vec4 vColor;
-            out vec4 vShadow;
-            void main()
-            {
-                vec4 world = matModel * vec4(vertexPosition, 1.0);
-                vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-                vWorld = world.xyz;
-                vNormal = n;
-                vec2 uv = vertexTexCoord * uTexST.xy + uTexST.zw;
-                vUv = vec2(uv.x, 1.0 - uv.y);
-                vColor = vertexColor;
-                vShadow = uShadowViewProj * vec4(world.xyz + n * uShadowNormalOffset, 1.0);
-                gl_Position = mvp * vec4(vertexPosition, 1.0);
-            }
-            """;
-
-        private const string BareDepthVertex = """
-            #version 330
-            in vec3 vertexPosition;
-            uniform mat4 mvp;
-            void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
-            """;
     }
 }
