@@ -138,25 +138,7 @@ public static partial class Props
     public static MirrorProp MetalPanel(Vector3 position, Vector3 normal, float width = 1f, float height = 0.8f, float hangFrom = 0f,
         float turnToCamera = 28f, Transform? parent = null)
     {
-        var n = VectorUtil.SafeNormalize(normal);
-        if (n == Vector3.Zero) throw new ArgumentException("A panel needs a non-zero normal.", nameof(normal));
-        var root = new GameObject("Metal Panel");
-        if (parent != null) root.transform.SetParent(parent, false);
-        root.transform.localPosition = position;
-        var upFace = Vector3.UnitY - n * Vector3.Dot(Vector3.UnitY, n);
-        if (upFace.LengthSquared() < 1e-4f) upFace = Vector3.UnitZ - n * Vector3.Dot(Vector3.UnitZ, n);
-        upFace = Vector3.Normalize(upFace);
-        var wallGo = new GameObject("Reflect Wall") { tag = ReflectTag };
-        wallGo.transform.SetParent(root.transform, false);
-        wallGo.transform.localRotation = Rotation.LookRotation(upFace, n);
-        var collider = wallGo.AddComponent<BoxCollider>();
-        collider.center = new Vector3(0f, -0.05f, 0f);
-        collider.size = new Vector3(width, 0.1f, height);
-
-        var lookT = ContentKit.Node(wallGo.transform, "Look");
-        var turned = Rotation.AngleAxis(turnToCamera, Vector3.UnitZ);
-        var faceAfter = Vector3.Transform(Vector3.Transform(Vector3.UnitY, turned), wallGo.transform.localRotation);
-        lookT.localRotation = faceAfter.Z <= 0f ? turned : Rotation.AngleAxis(-turnToCamera, Vector3.UnitZ);
+        var (root, wallGo, collider, lookT, n, upFace) = ReflectingFace("Metal Panel", position, normal, new Vector2(width, height), turnToCamera, parent);
         // A mirror-bright face in a steel frame with bolts at the corners.
         var frame = ContentKit.Cached($"metal panel {width:0.##} {height:0.##}", () =>
         {

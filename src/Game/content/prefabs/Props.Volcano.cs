@@ -211,26 +211,7 @@ public static partial class Props
 
     public static GongProp Gong(Vector3 position, Vector3 normal, float radius = 0.55f, float hangFrom = 0f, float turnToCamera = 32f, Transform? parent = null)
     {
-        var n = VectorUtil.SafeNormalize(normal);
-        if (n == Vector3.Zero) throw new ArgumentException("A gong needs a non-zero normal.", nameof(normal));
-        var root = new GameObject("Gong");
-        if (parent != null) root.transform.SetParent(parent, false);
-        root.transform.localPosition = position;
-
-        var upFace = Vector3.UnitY - n * Vector3.Dot(Vector3.UnitY, n);
-        if (upFace.LengthSquared() < 1e-4f) upFace = Vector3.UnitZ - n * Vector3.Dot(Vector3.UnitZ, n);
-        upFace = Vector3.Normalize(upFace);
-        var wallGo = new GameObject("Reflect Wall") { tag = ReflectTag };
-        wallGo.transform.SetParent(root.transform, false);
-        wallGo.transform.localRotation = Rotation.LookRotation(upFace, n);
-        var collider = wallGo.AddComponent<BoxCollider>();
-        collider.center = new Vector3(0f, -0.05f, 0f);
-        collider.size = new Vector3(radius * 1.8f, 0.1f, radius * 1.8f);
-
-        var lookT = ContentKit.Node(wallGo.transform, "Look");
-        var turned = Rotation.AngleAxis(turnToCamera, Vector3.UnitZ);
-        var faceAfter = Vector3.Transform(Vector3.Transform(Vector3.UnitY, turned), wallGo.transform.localRotation);
-        lookT.localRotation = faceAfter.Z <= 0f ? turned : Rotation.AngleAxis(-turnToCamera, Vector3.UnitZ);
+        var (root, wallGo, collider, lookT, n, upFace) = ReflectingFace("Gong", position, normal, new Vector2(radius * 1.8f, radius * 1.8f), turnToCamera, parent);
         // The disc: its axis along the face normal (local y), a raised boss in the middle and a rim.
         var disc = ContentKit.Cached($"gong disc {radius:0.##}", () => MeshFactory.Combine(
             (MeshFactory.Cylinder(radius, 0.05f, 36), PropKit.At(new Vector3(0f, -0.025f, 0f)), Bronze),

@@ -33,6 +33,41 @@ public static partial class Props
     public const string ReflectTag = "ReflectWall";
 
     /// <summary>
+    /// What every prop a shot bounces off is built on: a root at <paramref name="position"/>; under it the
+    /// "Reflect Wall" (tagged for shots), its local y the face's normal and its local z up the face (world up
+    /// with its part along the normal taken out; world +z for a level face), with a box collider of
+    /// <paramref name="face"/> across and 0.1 thick just behind the face; and under that the "Look", turned
+    /// about the face's up axis by <paramref name="turnToCamera"/> degrees the way that brings its face
+    /// toward the camera (−z).
+    /// </summary>
+    private static (GameObject root, GameObject wall, BoxCollider collider, Transform look, Vector3 normal, Vector3 up) ReflectingFace(
+        string name, Vector3 position, Vector3 normal, Vector2 face, float turnToCamera, Transform? parent)
+    {
+        var n = VectorUtil.SafeNormalize(normal);
+        if (n == Vector3.Zero) throw new ArgumentException($"A {name.ToLowerInvariant()} needs a non-zero normal.", nameof(normal));
+        var root = new GameObject(name);
+        if (parent != null) root.transform.SetParent(parent, false);
+        root.transform.localPosition = position;
+
+        var upFace = Vector3.UnitY - n * Vector3.Dot(Vector3.UnitY, n);
+        if (upFace.LengthSquared() < 1e-4f) upFace = Vector3.UnitZ - n * Vector3.Dot(Vector3.UnitZ, n);
+        upFace = Vector3.Normalize(upFace);
+        var wallGo = new GameObject("Reflect Wall") { tag = ReflectTag };
+        wallGo.transform.SetParent(root.transform, false);
+        wallGo.transform.localRotation = Rotation.LookRotation(upFace, n);
+        const float thick = 0.1f;
+        var collider = wallGo.AddComponent<BoxCollider>();
+        collider.center = new Vector3(0f, -thick * 0.5f, 0f);
+        collider.size = new Vector3(face.X, thick, face.Y);
+
+        var lookT = ContentKit.Node(wallGo.transform, "Look");
+        var turned = Rotation.AngleAxis(turnToCamera, Vector3.UnitZ);
+        var faceAfter = Vector3.Transform(Vector3.Transform(Vector3.UnitY, turned), wallGo.transform.localRotation);
+        lookT.localRotation = faceAfter.Z <= 0f ? turned : Rotation.AngleAxis(-turnToCamera, Vector3.UnitZ);
+        return (root, wallGo, collider, lookT, n, upFace);
+    }
+
+    /// <summary>
     /// A mirror centred on <paramref name="position"/> whose reflecting face looks along
     /// <paramref name="normal"/>. The tagged wall object is turned so that its up is that normal
     /// (Bullet reflects about the wall's transform.up); its local z runs up the face (toward world up, or
@@ -47,29 +82,8 @@ public static partial class Props
     public static MirrorProp Mirror(Vector3 position, Vector3 normal, float width = 1.1f, float height = 1.7f, bool stand = true,
         float turnToCamera = 30f, Transform? parent = null)
     {
-        var n = VectorUtil.SafeNormalize(normal);
-        if (n == Vector3.Zero) throw new ArgumentException("A mirror needs a non-zero normal.", nameof(normal));
-        var root = new GameObject("Mirror");
-        if (parent != null) root.transform.SetParent(parent, false);
-        root.transform.localPosition = position;
-
-        // Up the face: world up with its part along the normal taken out (world +z for a level face).
-        var upFace = Vector3.UnitY - n * Vector3.Dot(Vector3.UnitY, n);
-        if (upFace.LengthSquared() < 1e-4f) upFace = Vector3.UnitZ - n * Vector3.Dot(Vector3.UnitZ, n);
-        upFace = Vector3.Normalize(upFace);
-        var wallGo = new GameObject("Reflect Wall") { tag = ReflectTag };
-        wallGo.transform.SetParent(root.transform, false);
-        wallGo.transform.localRotation = Rotation.LookRotation(upFace, n);
-        const float thick = 0.1f, rim = 0.1f;
-        var collider = wallGo.AddComponent<BoxCollider>();
-        collider.center = new Vector3(0f, -thick * 0.5f, 0f);
-        collider.size = new Vector3(width, thick, height);
-
-        // The look, turned about the face's up axis (local z) the way that brings its face toward -z.
-        var lookT = ContentKit.Node(wallGo.transform, "Look");
-        var turned = Rotation.AngleAxis(turnToCamera, Vector3.UnitZ);
-        var faceAfter = Vector3.Transform(Vector3.Transform(Vector3.UnitY, turned), wallGo.transform.localRotation);
-        lookT.localRotation = faceAfter.Z <= 0f ? turned : Rotation.AngleAxis(-turnToCamera, Vector3.UnitZ);
+        var (root, wallGo, collider, lookT, n, upFace) = ReflectingFace("Mirror", position, normal, new Vector2(width, height), turnToCamera, parent);
+        const float rim = 0.1f;
         var wt = lookT;
 
         var gold = ContentKit.Mat(Color.FromHex("#FFC53D"), 0.75f);
