@@ -301,23 +301,22 @@ public static partial class Props
             ContentKit.Mat(Color.FromHex("#FF9F43"), 0f, unlit: true), new Vector3(-0.3f, 2.02f, 0f)));
 
         // Exhaust puffs from the pipe at the back: the engine is running.
-        var exhaust = ContentKit.Node(root.transform, "Exhaust", new Vector3(-1.22f, 0.75f, -0.35f), new Vector3(0f, -90f, 0f)).gameObject;
-        var ps = exhaust.AddComponent<ParticleSystem>();
-        ps.loop = true;
-        ps.duration = 0.5f;
-        ps.burstCount = 0;
-        ps.rateOverTime = 9f;
-        ps.spreadAngle = 15f;
-        ps.startSpeed = new FloatRange(0.4f, 0.8f);
-        ps.startLifetime = new FloatRange(0.8f, 1.2f);
-        ps.startSize = new FloatRange(0.14f, 0.22f);
-        ps.sizeOverLife = new Vector2(0.8f, 2.2f);
-        ps.drag = 0.8f;
-        ps.gravityModifier = -0.02f;
-        ps.startColor = new Color(0.55f, 0.58f, 0.7f, 0.8f);
-        ps.endColor = new Color(0.7f, 0.72f, 0.82f, 0f);
-        ps.maxParticles = 30;
-        ps.randomSeed = 43;
+        var ps = Emitters.Stream.With(ps =>
+        {
+            ps.duration = 0.5f;
+            ps.rateOverTime = 9f;
+            ps.spreadAngle = 15f;
+            ps.startSpeed = new FloatRange(0.4f, 0.8f);
+            ps.startLifetime = new FloatRange(0.8f, 1.2f);
+            ps.startSize = new FloatRange(0.14f, 0.22f);
+            ps.sizeOverLife = new Vector2(0.8f, 2.2f);
+            ps.drag = 0.8f;
+            ps.gravityModifier = -0.02f;
+            ps.startColor = new Color(0.55f, 0.58f, 0.7f, 0.8f);
+            ps.endColor = new Color(0.7f, 0.72f, 0.82f, 0f);
+            ps.maxParticles = 30;
+            ps.randomSeed = 43;
+        }).Add(root.transform, "Exhaust", new Vector3(-1.22f, 0.75f, -0.35f), new Vector3(0f, -90f, 0f));
 
         var c = root.AddComponent<BoxCollider>();
         c.center = new Vector3(-0.05f, 1.0f, 0f);

@@ -98,25 +98,24 @@ public static partial class Props
     /// <summary>Low flames licking up out of the hole in a burnt bridge: warns that the lava is open there.</summary>
     private static void HoleFlames(Transform parent, Vector3 at, float length, float width)
     {
-        var go = ContentKit.Node(parent, "Hole Flames", at, new Vector3(-90f, 0f, 0f)).gameObject;
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.loop = true;
-        ps.duration = 1f;
-        ps.burstCount = 0;
-        ps.rateOverTime = 22f;
-        ps.shape = ParticleShape.Cone;
-        ps.shapeRadius = MathF.Min(length, width) * 0.45f;
-        ps.spreadAngle = 12f;
-        ps.startSpeed = new FloatRange(0.5f, 1.1f);
-        ps.startLifetime = new FloatRange(0.35f, 0.6f);
-        ps.startSize = new FloatRange(0.12f, 0.22f);
-        ps.sizeOverLife = new Vector2(1f, 0.3f);
-        ps.startColor = Color.FromHex("#FFD25A");
-        ps.endColor = Color.FromHex("#FF5A2A").WithAlpha(0f);
-        ps.blend = BlendMode.Additive;
-        ps.maxParticles = 40;
-        ps.randomSeed = 41;
-        go.AddComponent<ParticlePrewarm>().seconds = 1f;
+        var ps = Emitters.Stream.With(ps =>
+        {
+            ps.duration = 1f;
+            ps.rateOverTime = 22f;
+            ps.shape = ParticleShape.Cone;
+            ps.shapeRadius = MathF.Min(length, width) * 0.45f;
+            ps.spreadAngle = 12f;
+            ps.startSpeed = new FloatRange(0.5f, 1.1f);
+            ps.startLifetime = new FloatRange(0.35f, 0.6f);
+            ps.startSize = new FloatRange(0.12f, 0.22f);
+            ps.sizeOverLife = new Vector2(1f, 0.3f);
+            ps.startColor = Color.FromHex("#FFD25A");
+            ps.endColor = Color.FromHex("#FF5A2A").WithAlpha(0f);
+            ps.blend = BlendMode.Additive;
+            ps.maxParticles = 40;
+            ps.randomSeed = 41;
+        }).Add(parent, "Hole Flames", at, new Vector3(-90f, 0f, 0f));
+        ps.gameObject.AddComponent<ParticlePrewarm>().seconds = 1f;
     }
 
     private static float R(Random rng, float a, float b) => a + (b - a) * (float)rng.NextDouble();

@@ -204,23 +204,22 @@ public static partial class Stage
     /// <summary>Pale mist drifting low behind the graves: a few large, faint puffs.</summary>
     private static ParticleSystem GraveMist(Transform rt)
     {
-        var go = ContentKit.Node(rt, "Grave Mist", new Vector3(0f, 0.15f, 7.5f), new Vector3(-90f, 0f, 0f)).gameObject;
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.loop = true;
-        ps.duration = 2f;
-        ps.burstCount = 0;
-        ps.rateOverTime = 4f;
-        ps.shape = ParticleShape.Cone;
-        ps.shapeRadius = 5f;
-        ps.spreadAngle = 70f;
-        ps.startSpeed = new FloatRange(0.05f, 0.2f);
-        ps.startLifetime = new FloatRange(6f, 9f);
-        ps.startSize = new FloatRange(1.4f, 2.6f);
-        ps.sizeOverLife = new Vector2(0.7f, 1.4f);
-        ps.startColor = new Color(0.9f, 0.96f, 0.94f, 0.16f);
-        ps.endColor = new Color(0.9f, 0.96f, 0.94f, 0f);
-        ps.maxParticles = 60;
-        go.AddComponent<ParticlePrewarm>().seconds = 8f;
+        var ps = Emitters.Stream.With(ps =>
+        {
+            ps.duration = 2f;
+            ps.rateOverTime = 4f;
+            ps.shape = ParticleShape.Cone;
+            ps.shapeRadius = 5f;
+            ps.spreadAngle = 70f;
+            ps.startSpeed = new FloatRange(0.05f, 0.2f);
+            ps.startLifetime = new FloatRange(6f, 9f);
+            ps.startSize = new FloatRange(1.4f, 2.6f);
+            ps.sizeOverLife = new Vector2(0.7f, 1.4f);
+            ps.startColor = new Color(0.9f, 0.96f, 0.94f, 0.16f);
+            ps.endColor = new Color(0.9f, 0.96f, 0.94f, 0f);
+            ps.maxParticles = 60;
+        }).Add(rt, "Grave Mist", new Vector3(0f, 0.15f, 7.5f), new Vector3(-90f, 0f, 0f));
+        ps.gameObject.AddComponent<ParticlePrewarm>().seconds = 8f;
         return ps;
     }
 }

@@ -188,50 +188,48 @@ public static partial class Stage
     /// <summary>Sparks drifting up across the whole stage: a slow steady trickle, already in flow at the start.</summary>
     private static ParticleSystem Embers(Transform rt)
     {
-        var go = ContentKit.Node(rt, "Embers", new Vector3(0f, 0.2f, 3f), new Vector3(-90f, 0f, 0f)).gameObject;
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.loop = true;
-        ps.duration = 2f;
-        ps.burstCount = 0;
-        ps.rateOverTime = 9f;
-        ps.shape = ParticleShape.Cone;
-        ps.shapeRadius = 9f;
-        ps.spreadAngle = 18f;
-        ps.startSpeed = new FloatRange(0.35f, 0.8f);
-        ps.startLifetime = new FloatRange(4f, 6f);
-        ps.startSize = new FloatRange(0.035f, 0.07f);
-        ps.gravityModifier = -0.01f;
-        ps.drag = 0.1f;
-        ps.startColor = LavaCore;
-        ps.endColor = LavaDeep.WithAlpha(0f);
-        ps.blend = BlendMode.Additive;
-        ps.maxParticles = 80;
-        ps.randomSeed = 31;
-        go.AddComponent<ParticlePrewarm>().seconds = 6f;
+        var ps = Emitters.Stream.With(ps =>
+        {
+            ps.duration = 2f;
+            ps.rateOverTime = 9f;
+            ps.shape = ParticleShape.Cone;
+            ps.shapeRadius = 9f;
+            ps.spreadAngle = 18f;
+            ps.startSpeed = new FloatRange(0.35f, 0.8f);
+            ps.startLifetime = new FloatRange(4f, 6f);
+            ps.startSize = new FloatRange(0.035f, 0.07f);
+            ps.gravityModifier = -0.01f;
+            ps.drag = 0.1f;
+            ps.startColor = LavaCore;
+            ps.endColor = LavaDeep.WithAlpha(0f);
+            ps.blend = BlendMode.Additive;
+            ps.maxParticles = 80;
+            ps.randomSeed = 31;
+        }).Add(rt, "Embers", new Vector3(0f, 0.2f, 3f), new Vector3(-90f, 0f, 0f));
+        ps.gameObject.AddComponent<ParticlePrewarm>().seconds = 6f;
         return ps;
     }
 
     /// <summary>A soft column of steam rising from a vent.</summary>
     private static void VentSteam(Transform rt, Vector3 at)
     {
-        var go = ContentKit.Node(rt, "Vent Steam", at, new Vector3(-90f, 0f, 0f)).gameObject;
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.loop = true;
-        ps.duration = 1f;
-        ps.burstCount = 0;
-        ps.rateOverTime = 5f;
-        ps.shape = ParticleShape.Cone;
-        ps.shapeRadius = 0.12f;
-        ps.spreadAngle = 10f;
-        ps.startSpeed = new FloatRange(0.5f, 0.9f);
-        ps.startLifetime = new FloatRange(2f, 2.8f);
-        ps.startSize = new FloatRange(0.25f, 0.4f);
-        ps.sizeOverLife = new Vector2(0.7f, 2.6f);
-        ps.drag = 0.3f;
-        ps.startColor = new Color(0.92f, 0.86f, 0.9f, 0.38f);
-        ps.endColor = new Color(0.85f, 0.78f, 0.88f, 0f);
-        ps.maxParticles = 24;
-        ps.randomSeed = 37;
-        go.AddComponent<ParticlePrewarm>().seconds = 3f;
+        var ps = Emitters.Stream.With(ps =>
+        {
+            ps.duration = 1f;
+            ps.rateOverTime = 5f;
+            ps.shape = ParticleShape.Cone;
+            ps.shapeRadius = 0.12f;
+            ps.spreadAngle = 10f;
+            ps.startSpeed = new FloatRange(0.5f, 0.9f);
+            ps.startLifetime = new FloatRange(2f, 2.8f);
+            ps.startSize = new FloatRange(0.25f, 0.4f);
+            ps.sizeOverLife = new Vector2(0.7f, 2.6f);
+            ps.drag = 0.3f;
+            ps.startColor = new Color(0.92f, 0.86f, 0.9f, 0.38f);
+            ps.endColor = new Color(0.85f, 0.78f, 0.88f, 0f);
+            ps.maxParticles = 24;
+            ps.randomSeed = 37;
+        }).Add(rt, "Vent Steam", at, new Vector3(-90f, 0f, 0f));
+        ps.gameObject.AddComponent<ParticlePrewarm>().seconds = 3f;
     }
 }
