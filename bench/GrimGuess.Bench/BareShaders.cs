@@ -1,9 +1,20 @@
+using GrimGuess.Desktop.Rendering;
+using Raylib_cs;
+
 namespace GrimGuess.Bench;
 
 /// <summary>The vertex shaders of the bare Raylib-cs loops that the render and frame benches measure the
 /// game against, paired there with the game's own fragment shaders.</summary>
 internal static class BareShaders
 {
+    /// <summary>The game's lit fragment shader on raylib's own material slots (colDiffuse, texture0 and
+    /// texture1 for the shadow map), under the bare vertex shader.</summary>
+    internal static Shader LoadLit() => Raylib.LoadShaderFromMemory(LitVertex, Shaders.LitFragment
+        .Replace("uniform vec4 uColor;", "uniform vec4 colDiffuse;").Replace("* uColor", "* colDiffuse")
+        .Replace("uTexture", "texture0").Replace("uShadowMap", "texture1"));
+
+    internal static Shader LoadDepth() => Raylib.LoadShaderFromMemory(DepthVertex, Shaders.DepthFragment);
+
     internal const string LitVertex = """
         #version 330
         in vec3 vertexPosition;

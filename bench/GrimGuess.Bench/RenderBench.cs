@@ -201,10 +201,8 @@ public static unsafe class RenderBench
             camera = new Camera3D(Flip(cam.position), Flip(cam.position + cam.forward), Flip(cam.up), cam.camera.fieldOfView, CameraProjection.Perspective);
             (skyTop, skyBottom) = (SceneRenderer.ToRl(cam.skyTop), SceneRenderer.ToRl(cam.skyBottom));
 
-            litShader = Raylib.LoadShaderFromMemory(BareShaders.LitVertex, Shaders.LitFragment
-                .Replace("uniform vec4 uColor;", "uniform vec4 colDiffuse;").Replace("* uColor", "* colDiffuse")
-                .Replace("uTexture", "texture0").Replace("uShadowMap", "texture1"));
-            depthShader = Raylib.LoadShaderFromMemory(BareShaders.DepthVertex, Shaders.DepthFragment);
+            litShader = BareShaders.LoadLit();
+            depthShader = BareShaders.LoadDepth();
             int L(string name) => Raylib.GetShaderLocation(litShader, name);
             locShadowVP = L("uShadowViewProj"); locLightDir = L("uLightDir"); locLightColor = L("uLightColor");
             locAmbSky = L("uAmbientSky"); locAmbGround = L("uAmbientGround"); locCamPos = L("uCameraPos");

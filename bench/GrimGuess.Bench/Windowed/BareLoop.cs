@@ -68,10 +68,8 @@ internal sealed unsafe class BareLoop : IDisposable
 
     public BareLoop()
     {
-        litShader = Raylib.LoadShaderFromMemory(BareShaders.LitVertex, Shaders.LitFragment
-            .Replace("uniform vec4 uColor;", "uniform vec4 colDiffuse;").Replace("* uColor", "* colDiffuse")
-            .Replace("uTexture", "texture0").Replace("uShadowMap", "texture1"));
-        depthShader = Raylib.LoadShaderFromMemory(BareShaders.DepthVertex, Shaders.DepthFragment);
+        litShader = BareShaders.LoadLit();
+        depthShader = BareShaders.LoadDepth();
         int L(string name) => Raylib.GetShaderLocation(litShader, name);
         locShadowVP = L("uShadowViewProj"); locLightDir = L("uLightDir"); locLightColor = L("uLightColor");
         locAmbSky = L("uAmbientSky"); locAmbGround = L("uAmbientGround"); locCamPos = L("uCameraPos");
