@@ -20,9 +20,7 @@ public sealed class Level08 : LevelDefinition
 
     public override void Build(LevelContext ctx)
     {
-        var rigGo = new GameObject("DuelRig");
-        rigGo.transform.SetParent(ctx.root, false);
-        rigGo.SetActive(false);
+        var rigGo = LevelKit.Rig(ctx, "DuelRig");
         var rig = rigGo.transform;
 
         var blue = CharacterFactory.Create(new CharacterSetup { player = 1, weapon = TypeWeapon.Pistol, position = new Vector3(-Start, 0f, 1f), yaw = 270f }, rig);

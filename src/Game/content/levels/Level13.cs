@@ -22,9 +22,7 @@ public sealed class Level13 : LevelDefinition
 
     public override void Build(LevelContext ctx)
     {
-        var rigGo = new GameObject("CraneRig");
-        rigGo.transform.SetParent(ctx.root, false);
-        rigGo.SetActive(false);
+        var rigGo = LevelKit.Rig(ctx, "CraneRig");
         var rig = rigGo.transform;
 
         var crane = Props.Crane(TowerX, HookX, jibHeight: 4.0f, parent: rig);

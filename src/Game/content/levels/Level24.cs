@@ -22,9 +22,7 @@ public sealed class Level24 : LevelDefinition
 
     public override void Build(LevelContext ctx)
     {
-        var rigGo = new GameObject("GalleryRig");
-        rigGo.transform.SetParent(ctx.root, false);
-        rigGo.SetActive(false);
+        var rigGo = LevelKit.Rig(ctx, "GalleryRig");
         var rig = rigGo.transform;
 
         var blue = CharacterFactory.Create(new CharacterSetup { player = 1, weapon = TypeWeapon.Pistol, position = new Vector3(-X, 0f, 1f), yaw = 90f }, rig);

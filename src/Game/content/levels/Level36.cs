@@ -22,9 +22,7 @@ public sealed class Level36 : LevelDefinition
     public override void Build(LevelContext ctx)
     {
         Moon.Gravity(ctx);
-        var rigGo = new GameObject("RoverRig");
-        rigGo.transform.SetParent(ctx.root, false);
-        rigGo.SetActive(false);
+        var rigGo = LevelKit.Rig(ctx, "RoverRig");
         var rig = rigGo.transform;
 
         var blue = CharacterFactory.Create(new CharacterSetup { player = 1, weapon = TypeWeapon.Pistol, position = new Vector3(-2.45f, 0f, 1f), yaw = 90f }, rig);

@@ -43,6 +43,16 @@ public static class LevelKit
         return cue;
     }
 
+    /// <summary>The root of an animated-rig level's rig under the level, left inactive so that nothing in it
+    /// wakes before the level has wired it (the level switches it on at the end of its build).</summary>
+    public static GameObject Rig(LevelContext ctx, string name)
+    {
+        var rig = new GameObject(name);
+        rig.transform.SetParent(ctx.root, false);
+        rig.SetActive(false);
+        return rig;
+    }
+
     /// <summary>
     /// Animated-rig levels: the script on <paramref name="rig"/> for two factory-made characters it carries —
     /// each one's held gun as gun_1 / gun_2, set to fire along the yaw it will face when it fires
