@@ -169,15 +169,7 @@ public class ShotPathTests
             go.SetActive(false);
             go.transform.position = new Vector3(0f, 1f, 1f);
             go.transform.rotation = Rotation.LookRotation(Vector3.UnitX);
-            var rb = go.AddComponent<Rigidbody>();
-            rb.mass = WeaponFactory.ArrowMass;
-            rb.isKinematic = true;
-            rb.useGravity = false;
-            var col = go.AddComponent<CapsuleCollider>();
-            col.isTrigger = true;
-            col.direction = 2;
-            col.radius = 0.035f;
-            col.height = tip * 2f;
+            var (rb, col) = WeaponFactory.ArrowBody(go);
             var arrow = go.AddComponent<Arrow>();
             arrow.mRigidbody = rb;
             arrow.mCollider = col;

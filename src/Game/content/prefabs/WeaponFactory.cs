@@ -158,15 +158,7 @@ public static class WeaponFactory
         var go = tpl.gameObject;
         go.tag = o.tag;
         ArrowModel(tpl, o.team);
-        var rb = go.AddComponent<Rigidbody>();
-        rb.mass = ArrowMass;
-        rb.isKinematic = true;
-        rb.useGravity = false;
-        var col = go.AddComponent<CapsuleCollider>();
-        col.isTrigger = true;
-        col.direction = 2;
-        col.radius = 0.035f;
-        col.height = ArrowHalf * 2f;
+        var (rb, col) = ArrowBody(go);
         var flight = go.AddComponent<ArrowFlight>();
         var arrow = go.AddComponent<Arrow>();
         arrow.mRigidbody = rb;
@@ -199,6 +191,22 @@ public static class WeaponFactory
         Part(m, "Tip", tip, gold, TopTip);
         Part(m, "Tip", tip, gold, BottomTip);
         Part(m, "Wrap", Cached("bow/wrap", () => MeshFactory.Cylinder(0.03f, 0.07f, 12)), Mat(WeaponFactory.Leather, 0.3f), Vector3.Zero);
+    }
+
+    /// <summary>An arrow's body on <paramref name="go"/>: kinematic and weightless until loosed, with a
+    /// trigger capsule the length of the shaft along its local z.</summary>
+    public static (Rigidbody body, CapsuleCollider collider) ArrowBody(GameObject go)
+    {
+        var rb = go.AddComponent<Rigidbody>();
+        rb.mass = ArrowMass;
+        rb.isKinematic = true;
+        rb.useGravity = false;
+        var col = go.AddComponent<CapsuleCollider>();
+        col.isTrigger = true;
+        col.direction = 2;
+        col.radius = 0.035f;
+        col.height = ArrowHalf * 2f;
+        return (rb, col);
     }
 
     /// <summary>An arrow centred on <paramref name="a"/>'s origin, its tip at +<see cref="ArrowHalf"/> along Z.</summary>
