@@ -1,25 +1,11 @@
 using GrimGuess.Game;
+using GrimGuess.Game.Tests.Fakes;
 
 namespace GrimGuess.Game.Tests.App;
 
 /// <summary>The store page is a setting of the build, and only an https address is ever opened.</summary>
-public sealed class StoreLinkTests : IDisposable
+public sealed class StoreLinkTests : ScratchFolderTest
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "grimguess-tests", Guid.NewGuid().ToString("N"));
-    private readonly Log.Capture log = Log.StartCapture();
-
-    public StoreLinkTests()
-    {
-        Directory.CreateDirectory(folder);
-        Log.toConsole = false;
-    }
-
-    public void Dispose()
-    {
-        log.Dispose();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
-    }
-
     [Fact]
     public void The_shipped_link_is_an_https_address()
     {

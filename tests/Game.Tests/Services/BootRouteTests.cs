@@ -1,27 +1,12 @@
 using GrimGuess.Game;
+using GrimGuess.Game.Tests.Fakes;
 
 namespace GrimGuess.Game.Tests.Services;
 
 /// <summary>A scene opened by name (the desktop's --scene) reaches the game's services the one way the
 /// game builds them: the loader, "Splash" and its start sequence.</summary>
-public sealed class BootRouteTests : IDisposable
+public sealed class BootRouteTests : ScratchFolderTest
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "grimguess-tests", Guid.NewGuid().ToString("N"));
-    private readonly Log.Capture log = Log.StartCapture();
-
-    public BootRouteTests()
-    {
-        Directory.CreateDirectory(folder);
-        Log.toConsole = false;
-    }
-
-    public void Dispose()
-    {
-        DataFolder.Override(null);
-        log.Dispose();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
-    }
-
     [Theory]
     [InlineData("Scene2", Boot.LoaderScene)]
     [InlineData("Scene39", Boot.LoaderScene)]

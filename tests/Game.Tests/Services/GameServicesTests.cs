@@ -5,24 +5,8 @@ namespace GrimGuess.Game.Tests.Services;
 
 /// <summary>The composition root: what it builds for the game, the level check and the tests, and that it
 /// refuses to build without a settings store of the host's choosing.</summary>
-public sealed class GameServicesTests : IDisposable
+public sealed class GameServicesTests : ScratchFolderTest
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "grimguess-tests", Guid.NewGuid().ToString("N"));
-    private readonly Log.Capture log = Log.StartCapture();
-
-    public GameServicesTests()
-    {
-        Directory.CreateDirectory(folder);
-        Log.toConsole = false;
-    }
-
-    public void Dispose()
-    {
-        DataFolder.Override(null);
-        log.Dispose();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
-    }
-
     private static IEnumerable<string> Shipped(string catalogue) => JsonRecords.FromJson<ListItemData>(catalogue)!.data.Select(d => d.name);
 
     private void UseStore() => Prefs.Use(new SettingsStore(Path.Combine(folder, "settings.json")));
