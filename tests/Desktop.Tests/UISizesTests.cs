@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using GrimGuess.Desktop.Rendering;
 using GrimGuess.Desktop.UI;
 
 namespace GrimGuess.Desktop.Tests;
@@ -37,18 +38,18 @@ public class UISizesTests
         }
     }
 
-    private static unsafe List<byte[]> Levels(byte[] image, int w, int h)
+    private static unsafe List<byte[]> Levels(byte[] image, int w, int h, int bpp = 2)
     {
         var levels = new List<byte[]>();
         fixed (byte* p = image)
         {
-            byte* chain = UIRenderer.MipChain(p, w, h, out int count, out long bytes);
+            byte* chain = Mipmaps.Chain(p, w, h, bpp, out int count, out long bytes);
             try
             {
                 long at = 0;
                 for (int i = 0, lw = w, lh = h; i < count; i++, lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2))
                 {
-                    var level = new byte[lw * lh * 2];
+                    var level = new byte[lw * lh * bpp];
                     Marshal.Copy((IntPtr)(chain + at), level, 0, level.Length);
                     levels.Add(level);
                     at += level.Length;
@@ -74,6 +75,21 @@ public class UISizesTests
         Assert.Equal(image, levels[0]);
         Assert.Equal(new byte[] { 15, 255, 150, 1 }, levels[1]);   // (0+10+20+30)/4; (100+200+100+201)/4 = 150.25; alpha 0.5 → 1
         Assert.Equal(new byte[] { 83, 128 }, levels[2]);           // (15+15+150+150)/4 = 82.5 → 83 (a side of 1 taken twice)
+    }
+
+    [Fact]
+    public void A_mip_chain_of_rgba_pixels_averages_each_channel_on_its_own()
+    {
+        // 2 × 2, four bytes a pixel: each channel its own mean, none bleeding into the next.
+        byte[] image =
+        [
+            255, 0, 0, 255,    0, 255, 0, 255,
+            0, 0, 255, 0,      1, 2, 3, 4,
+        ];
+        var levels = Levels(image, 2, 2, bpp: 4);
+        Assert.Equal(2, levels.Count);
+        Assert.Equal(image, levels[0]);
+        Assert.Equal(new byte[] { 64, 64, 65, 129 }, levels[1]);   // (255+1)/4 = 64; (255+2)/4 = 64.25; (255+3)/4 = 64.5 → 65; (510+4)/4 = 128.5 → 129
     }
 
     [Theory]

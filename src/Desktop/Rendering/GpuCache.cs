@@ -121,21 +121,24 @@ public sealed unsafe class GpuCache : IDisposable
         }
         if (g.version != t.version)
         {
+            bool smooth = t.filterMode == FilterMode.Bilinear;
             fixed (byte* px = t.pixels)
             {
-                if (g.texture.Id == 0)
+                if (smooth)
                 {
+                    // With its mip chain, made on the CPU (see Mipmaps), uploaded anew when the picture changes.
+                    if (g.texture.Id != 0) Raylib.UnloadTexture(g.texture);
+                    g.texture = Mipmaps.UploadRgba(px, t.width, t.height);
+                }
+                else if (g.texture.Id == 0 || g.texture.Width != t.width || g.texture.Height != t.height)
+                {
+                    if (g.texture.Id != 0) Raylib.UnloadTexture(g.texture);
                     var img = new Image { Data = px, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                     g.texture = Raylib.LoadTextureFromImage(img);
                 }
                 else Raylib.UpdateTexture(g.texture, px);
             }
-            if (t.filterMode == FilterMode.Bilinear)
-            {
-                Raylib.GenTextureMipmaps(ref g.texture);
-                Raylib.SetTextureFilter(g.texture, TextureFilter.Trilinear);
-            }
-            else Raylib.SetTextureFilter(g.texture, TextureFilter.Point);
+            if (!smooth) Raylib.SetTextureFilter(g.texture, TextureFilter.Point);
             Raylib.SetTextureWrap(g.texture, t.wrapMode == WrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             g.version = t.version;
             uploads++;

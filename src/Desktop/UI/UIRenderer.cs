@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Runtime.CompilerServices;
+using GrimGuess.Desktop.Rendering;
 using GrimGuess.Platform;
 using GrimGuess.Platform.UI;
 using Raylib_cs;
@@ -561,45 +562,7 @@ public sealed class UIRenderer : IDisposable
     /// <summary>Box-filtered halvings of a two-byte-per-pixel atlas down to 1 × 1, as GL lays them out.</summary>
     private static unsafe void MipChain(BakedFont b)
     {
-        b.levels = MipChain((byte*)b.atlas.Data, b.atlas.Width, b.atlas.Height, out b.levelCount, out _);
-    }
-
-    /// <summary>
-    /// An image of two bytes per pixel (<paramref name="w"/> × <paramref name="h"/>) followed by its mipmap
-    /// levels, each half the one before (rounded down, at least 1) down to 1 × 1, each pixel the rounded
-    /// mean of the 2 × 2 it covers (a side already 1 pixel long is taken twice), one level after
-    /// another as GL takes them. Freed with <see cref="NativeMemory.Free"/>.
-    /// </summary>
-    internal static unsafe byte* MipChain(byte* image, int w, int h, out int count, out long bytes)
-    {
-        count = 1 + (int)MathF.Floor(MathF.Log2(Math.Max(w, h)));
-        bytes = 0;
-        for (int i = 0, lw = w, lh = h; i < count; i++, lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2)) bytes += (long)lw * lh * 2;
-        var dst = (byte*)NativeMemory.Alloc((nuint)bytes);
-        Buffer.MemoryCopy(image, dst, bytes, (long)w * h * 2);
-        byte* src = dst;
-        byte* next = dst + (long)w * h * 2;
-        for (int i = 1, pw = w, ph = h; i < count; i++)
-        {
-            int nw = Math.Max(1, pw / 2), nh = Math.Max(1, ph / 2);
-            for (int y = 0; y < nh; y++)
-            {
-                int y0 = Math.Min(2 * y, ph - 1), y1 = Math.Min(2 * y + 1, ph - 1);
-                for (int x = 0; x < nw; x++)
-                {
-                    int x0 = Math.Min(2 * x, pw - 1), x1 = Math.Min(2 * x + 1, pw - 1);
-                    for (int c = 0; c < 2; c++)
-                    {
-                        int sum = src[(y0 * pw + x0) * 2 + c] + src[(y0 * pw + x1) * 2 + c] + src[(y1 * pw + x0) * 2 + c] + src[(y1 * pw + x1) * 2 + c];
-                        next[(y * nw + x) * 2 + c] = (byte)((sum + 2) >> 2);
-                    }
-                }
-            }
-            src = next;
-            next += (long)nw * nh * 2;
-            pw = nw; ph = nh;
-        }
-        return dst;
+        b.levels = Mipmaps.Chain((byte*)b.atlas.Data, b.atlas.Width, b.atlas.Height, 2, out b.levelCount, out _);
     }
 
     /// <summary>raylib's padding around each glyph in the atlas.</summary>
@@ -680,21 +643,26 @@ public sealed class UIRenderer : IDisposable
             textureList.Add(e);
         }
         if (e.version == t.version && e.texture.Id != 0) return e.texture;
+        bool smooth = t.filterMode == GrimGuess.Platform.Rendering.FilterMode.Bilinear;
         fixed (byte* p = t.pixels)
         {
-            if (e.texture.Id != 0 && e.texture.Width == t.width && e.texture.Height == t.height)
+            bool same = e.texture.Id != 0 && e.texture.Width == t.width && e.texture.Height == t.height;
+            if (same && !smooth)
             {
                 UpdateTexture(e.texture, p);
             }
             else
             {
+                // A smooth picture comes with its mip chain, made here (see Mipmaps) and uploaded anew.
                 if (e.texture.Id != 0) UnloadTexture(e.texture);
-                var img = new Raylib_cs.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                e.texture = LoadTextureFromImage(img);
+                if (smooth) e.texture = Mipmaps.UploadRgba(p, t.width, t.height);
+                else
+                {
+                    var img = new Raylib_cs.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    e.texture = LoadTextureFromImage(img);
+                }
             }
         }
-        bool smooth = t.filterMode == GrimGuess.Platform.Rendering.FilterMode.Bilinear;
-        if (smooth) GenTextureMipmaps(ref e.texture);
         SetTextureFilter(e.texture, smooth ? TextureFilter.Trilinear : TextureFilter.Point);
         SetTextureWrap(e.texture, t.wrapMode == GrimGuess.Platform.Rendering.WrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
         e.version = t.version;
