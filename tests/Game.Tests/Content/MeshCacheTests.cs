@@ -74,4 +74,64 @@ public class MeshCacheTests
         Assert.Equal(1, cache.count);
         GC.KeepAlive(kept);
     }
+
+    /// <summary>Threads making different keys at once do not wait for each other: a mesh slow to make
+    /// (a warm-up building a skin) holds up only those asking for the same key.</summary>
+    [Fact]
+    public async Task A_slow_mesh_does_not_hold_up_another_key()
+    {
+        var cache = Cache();
+        using var slowStarted = new ManualResetEventSlim(false);
+        using var release = new ManualResetEventSlim(false);
+        var slow = Task.Run(() => cache.Get("slow", () => { slowStarted.Set(); release.Wait(); return Box(); }));
+        Assert.True(slowStarted.Wait(TimeSpan.FromSeconds(10)));
+        var quick = Task.Run(() => cache.Get("quick", Box));
+        bool quickDone = await Task.WhenAny(quick, Task.Delay(TimeSpan.FromSeconds(10))) == quick;
+        release.Set();
+        Assert.True(quickDone, "the quick key waited for the slow one");
+        Assert.Same(await slow, cache.Get("slow", Box));
+    }
+}
+
+/// <summary>Values made once per key from any thread: one make per key however many ask at once, other
+/// keys made meanwhile, and a make that throws tried again next time.</summary>
+public class MadeOnceTests
+{
+    [Fact]
+    public void Many_threads_asking_for_one_key_get_one_value_made_once()
+    {
+        var once = new MadeOnce<string, object>();
+        int made = 0;
+        var values = new object[16];
+        Parallel.For(0, values.Length, i => values[i] = once.Get("skin", _ => { Interlocked.Increment(ref made); Thread.Sleep(20); return new object(); }));
+        Assert.Equal(1, made);
+        Assert.All(values, v => Assert.Same(values[0], v));
+    }
+
+    [Fact]
+    public async Task Another_key_is_made_while_one_is_still_being_made()
+    {
+        var once = new MadeOnce<string, string>();
+        using var release = new ManualResetEventSlim(false);
+        using var started = new ManualResetEventSlim(false);
+        var slow = Task.Run(() => once.Get("slow", k => { started.Set(); release.Wait(); return k; }));
+        Assert.True(started.Wait(TimeSpan.FromSeconds(10)));
+        var quick = Task.Run(() => once.Get("quick", k => k));
+        bool quickDone = await Task.WhenAny(quick, Task.Delay(TimeSpan.FromSeconds(10))) == quick;
+        release.Set();
+        Assert.True(quickDone, "the quick key waited for the slow one");
+        Assert.Equal("slow", await slow);
+    }
+
+    [Fact]
+    public void A_make_that_throws_is_tried_again()
+    {
+        var once = new MadeOnce<int, string>();
+        int calls = 0;
+        string Make(int k) => ++calls == 1 ? throw new InvalidOperationException("first try fails") : "made " + k;
+        Assert.Throws<InvalidOperationException>(() => once.Get(7, Make));
+        Assert.Equal("made 7", once.Get(7, Make));
+        Assert.Equal("made 7", once.Get(7, Make));
+        Assert.Equal(2, calls);
+    }
 }

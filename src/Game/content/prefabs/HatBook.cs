@@ -616,33 +616,30 @@ public static class HatBook
         public bool floats;
     }
 
-    private static readonly Dictionary<(string, Color), Made> made = new();
-    private static readonly object gate = new();
+    private static readonly MadeOnce<(string name, Color team), Made> made = new();
     private static readonly Dictionary<string, Action<Kit>> byName = All.ToDictionary(e => e.name, e => e.build, StringComparer.Ordinal);
 
     public static bool Has(string name) => byName.ContainsKey(name);
 
-    public static Made Make(string name, Color team)
+    public static Made Make(string name, Color team) => made.Get((name, team), static key => Assemble(key.name, key.team));
+
+    /// <summary>Makes the item's meshes (once per key: see <see cref="made"/>).</summary>
+    private static Made Assemble(string name, Color team)
     {
-        lock (gate)
+        var k = new Kit(team);
+        byName[name](k);
+        // The tilt turns about the skull's centre.
+        var q = Rotation.Euler(k.tilt);
+        var about = Matrix4x4.CreateTranslation(-Skull) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(Skull);
+        var m = new Made { floats = k.floats, tilt = q };
+        if (!k.parts.isEmpty) m.mesh = new MeshParts().Add(k.parts, about).Build(name);
+        if (!k.glow.isEmpty) m.glow = new MeshParts().Add(k.glow, about).Build(name + " glow");
+        if (!k.spinner.isEmpty)
         {
-            if (made.TryGetValue((name, team), out var m)) return m;
-            var k = new Kit(team);
-            byName[name](k);
-            // The tilt turns about the skull's centre.
-            var q = Rotation.Euler(k.tilt);
-            var about = Matrix4x4.CreateTranslation(-Skull) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(Skull);
-            m = new Made { floats = k.floats, tilt = q };
-            if (!k.parts.isEmpty) m.mesh = new MeshParts().Add(k.parts, about).Build(name);
-            if (!k.glow.isEmpty) m.glow = new MeshParts().Add(k.glow, about).Build(name + " glow");
-            if (!k.spinner.isEmpty)
-            {
-                m.spinner = k.spinner.Build(name + " spinner");
-                m.spinnerAt = Vector3.Transform(k.spinnerAt, about);
-            }
-            made[(name, team)] = m;
-            return m;
+            m.spinner = k.spinner.Build(name + " spinner");
+            m.spinnerAt = Vector3.Transform(k.spinnerAt, about);
         }
+        return m;
     }
 
     /// <summary>The hat's builder for the character factory.</summary>

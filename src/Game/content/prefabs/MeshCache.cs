@@ -43,17 +43,27 @@ internal sealed class MeshCache
         {
             long now = clock();
             if (now - lastTrim >= trimEvery) Trim(now);
-            if (meshes.TryGetValue(key, out var e) && (e.firm ?? (e.weak.TryGetTarget(out var alive) ? alive : null)) is { } m)
-            {
-                e.firm = m;
-                e.used = now;
-                return m;
-            }
-            m = make();
-            if (e != null) { e.weak.SetTarget(m); e.firm = m; e.used = now; }
-            else meshes[key] = new Entry(m, now);
-            return m;
+            if (Alive(key) is { } m) return m;
         }
+        // Made outside the lock, so that threads making other meshes meanwhile do not wait for this one. Two
+        // threads making the same key at once both make it; the first one in is the one shared.
+        var made = make();
+        lock (gate)
+        {
+            if (Alive(key) is { } m) return m;
+            if (meshes.TryGetValue(key, out var e)) { e.weak.SetTarget(made); e.firm = made; e.used = clock(); }
+            else meshes[key] = new Entry(made, clock());
+            return made;
+        }
+    }
+
+    /// <summary>The key's mesh if it is still there, held firmly again and marked used (under the lock).</summary>
+    private Mesh? Alive(string key)
+    {
+        if (!meshes.TryGetValue(key, out var e) || (e.firm ?? (e.weak.TryGetTarget(out var alive) ? alive : null)) is not { } m) return null;
+        e.firm = m;
+        e.used = clock();
+        return m;
     }
 
     /// <summary>Lets go of meshes not asked for lately, and forgets the keys of those already collected.</summary>

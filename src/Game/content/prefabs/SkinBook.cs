@@ -459,8 +459,7 @@ public static class SkinBook
         public readonly Mesh?[] limbs = new Mesh?[Count];
     }
 
-    private static readonly Dictionary<(string, Color), Made> made = new();
-    private static readonly object gate = new();
+    private static readonly MadeOnce<(string name, Color team), Made> made = new();
 
     private static readonly Dictionary<string, Action<SkinKit>> byName = All.ToDictionary(e => e.name, e => e.build, StringComparer.Ordinal);
 
@@ -480,25 +479,23 @@ public static class SkinBook
     /// <summary>The skin's builder for the character factory.</summary>
     public static SkinBuilder Builder(string name) => (bones, team, parts) => Dress(name, bones, team, parts);
 
-    private static Made Make(string name, Color team)
+    private static Made Make(string name, Color team) => made.Get((name, team), static key => Assemble(key.name, key.team));
+
+    /// <summary>Makes the item's meshes (once per key: see <see cref="made"/>).</summary>
+    private static Made Assemble(string name, Color team)
     {
-        lock (gate)
+        var k = new SkinKit(team);
+        byName[name](k);
+        var m = new Made
         {
-            if (made.TryGetValue((name, team), out var m)) return m;
-            var k = new SkinKit(team);
-            byName[name](k);
-            m = new Made
-            {
-                head = k.head.isEmpty ? null : k.head.Build(name + " head"),
-                face = k.face.isEmpty ? null : k.face.Build(name + " face"),
-                glow = k.glow.isEmpty ? null : k.glow.Build(name + " glints"),
-                chest = k.chest.isEmpty ? null : k.chest.Build(name + " body"),
-                hips = k.hips.isEmpty ? null : k.hips.Build(name + " pelvis"),
-            };
-            Limbs(k, m);
-            made[(name, team)] = m;
-            return m;
-        }
+            head = k.head.isEmpty ? null : k.head.Build(name + " head"),
+            face = k.face.isEmpty ? null : k.face.Build(name + " face"),
+            glow = k.glow.isEmpty ? null : k.glow.Build(name + " glints"),
+            chest = k.chest.isEmpty ? null : k.chest.Build(name + " body"),
+            hips = k.hips.isEmpty ? null : k.hips.Build(name + " pelvis"),
+        };
+        Limbs(k, m);
+        return m;
     }
 
     /// <summary>The limb shapes (capsule arms and legs, ball hands, rounded feet) in the kit's colours,
