@@ -76,7 +76,9 @@ internal sealed class DesktopApp
             // the services its verdict and buttons need.
             scene = Boot.Route(scene);
             LevelScenes.warmUpFromMenu = !options.headless;   // a player waits at the menu: warm the level up meanwhile
-            return options.headless ? RunHeadless(rt, scene) : RunWindowed(rt, scene);
+            if (options.headless) return RunHeadless(rt, scene);
+            Boot.WarmUpAhead(scene);   // while the window opens
+            return RunWindowed(rt, scene);
         }
         catch (Exception e)
         {

@@ -32,23 +32,50 @@ public static class Boot
     {
         SceneManager.Register(LoaderScene, BuildLoader);
         SceneManager.Register(SplashScene, () => BuildSplash(MenuScene, services));
-        SceneManager.RegisterWarmUp(SplashScene, WarmUp);
+        SceneManager.RegisterWarmUp(SplashScene, WarmUpSplash);
         SceneManager.Register(MenuScene, MenuScreen.Build);
+        SceneManager.RegisterWarmUp(MenuScene, WarmUpMenu);
     }
 
     /// <summary>
-    /// While the loader's bar moves, what "Splash" and the menu build is built once on a worker thread, in a
-    /// runtime of its own that is thrown away after: the figures with every look, weapon and pet, the shop
-    /// screen and the menu. Their meshes stay in the shared caches and their code has run once, so the
-    /// frames that build those scenes for real are short and the bar never stalls.
+    /// Called by a host as it starts, before its window is open, with the scene it is about to load: when
+    /// that is the loader, the warm-ups of "Splash" and the menu start at once on worker threads, so that
+    /// they run while the window opens and the loader's bar moves, and the start sequence's pauses hide
+    /// what is left of them instead of adding to it.
     /// </summary>
-    internal static void WarmUp()
+    public static void WarmUpAhead(string firstScene)
+    {
+        if (firstScene != LoaderScene) return;
+        // The pictures of every screen, the loader's own among them: its first frame needs them.
+        Task.Run(GameSprites.WarmUp);
+        SceneManager.WarmUp(SplashScene);
+        SceneManager.WarmUp(MenuScene);
+    }
+
+    /// <summary>
+    /// What "Splash" builds, built once on a worker thread in a runtime of its own thrown away after: the
+    /// shop screen (the services hold it), with its preview figures. Its meshes stay in the shared caches and
+    /// its code has run once, so the frame that builds "Splash" for real is short and the bar never stalls.
+    /// </summary>
+    internal static void WarmUpSplash()
     {
         using var rt = new Runtime(seed: 0);
-        CharacterFactory.CreateModel(1);
-        CharacterFactory.CreateModel(2);
         ShopScreen.Build(null);
-        MenuScreen.Build();
+    }
+
+    /// <summary>
+    /// What the menu and the start sequence build, each part on a worker of its own, each in a runtime of
+    /// its own: Blue and Red with every look, weapon and pet, the menu, and every item's model for the icon
+    /// bake.
+    /// </summary>
+    internal static void WarmUpMenu()
+    {
+        Parallel.Invoke(
+            () => { using var rt = new Runtime(seed: 0); CharacterFactory.CreateModel(1); },
+            () => { using var rt = new Runtime(seed: 0); CharacterFactory.CreateModel(2); },
+            () => { using var rt = new Runtime(seed: 0); MenuScreen.Build(); },
+            ItemIcons.WarmUpModels,
+            Physics.WarmUp);
     }
 
     private static Slider LoadingBar(string name, out Canvas canvas)

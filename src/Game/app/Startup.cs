@@ -42,7 +42,8 @@ public class SplashScreen : Behaviour
     {
         if (Instance != this) return;
         Instance = null;
-        GC.Collect();
+        // Forced, in the background: a blocking full collection here would hold the frame that builds the menu.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 }
 

@@ -75,7 +75,7 @@ public class GameManager : Behaviour
         if (levelAfterStart > 0) currentLevel = levelAfterStart;
         // The item icons, drawn from the items' own models into one atlas per type (named
         // placeholders when nothing draws frames); the shop's tiles take them in step 4.
-        ItemIcons.Build(this);
+        var icons = ItemIcons.Build(this);
         yield return wait;
 
         AddLoading(0.1f);
@@ -90,6 +90,8 @@ public class GameManager : Behaviour
         itemShopManager?.LoadItem();
         yield return wait;
 
+        // The icons are drawn over the pauses; the studio goes with this scene, so the last of them first.
+        while (icons != null && !icons.done) yield return null;
         AddLoading(0.2f);
         AudioListener.volume = Prefs.GetInt("Mute", 0) > 0 ? 0f : 1f;
         EndOfLevelsStep();

@@ -17,10 +17,12 @@ public static class ItemIcons
     /// <summary>Skins are shown in a colour of neither side.</summary>
     public static readonly Color IconTeam = Color.FromHex("#A98BFF");
 
-    /// <summary>Fills the three atlases of <paramref name="gm"/> from its lists (once per run).</summary>
-    public static void Build(GameManager gm)
+    /// <summary>Fills the three atlases of <paramref name="gm"/> from its lists (once per run). Where frames are
+    /// drawn, the pictures come over the next frames (see <see cref="IconStudio"/>); the studio returned says
+    /// when they are all in (null when there is nothing left to draw).</summary>
+    public static IconStudio? Build(GameManager gm)
     {
-        if (gm.SkinsSpriteAtlas != null && gm.hatsSpriteAtlas != null && gm.petsSpriteAtlas != null) return;
+        if (gm.SkinsSpriteAtlas != null && gm.hatsSpriteAtlas != null && gm.petsSpriteAtlas != null) return null;
         bool draws = Runtime.CurrentOrNull?.FindSystem<RenderSystem>()?.drawsFrames == true;
         IconStudio? studio = null;
         if (draws)
@@ -39,6 +41,7 @@ public static class ItemIcons
         gm.hatsSpriteAtlas = Atlas("Hats", gm.listHat.data, TypeItem.Hat, studio);
         gm.petsSpriteAtlas = Atlas("Pets", gm.listPet.data, TypeItem.Pet, studio);
         if (studio != null) Layers.Put(studio.gameObject, Layers.Icons);
+        return studio;
     }
 
     private static SpriteAtlas Atlas(string name, List<ItemData> items, TypeItem type, IconStudio? studio)
@@ -82,6 +85,19 @@ public static class ItemIcons
             studio.cameras.Add(cam);
         }
         return atlas;
+    }
+
+    /// <summary>Builds every item's model once, in a runtime of its own thrown away after (a warm-up: the
+    /// meshes stay in the shared caches and the code has run, so the bake builds its studio quickly).</summary>
+    internal static void WarmUpModels()
+    {
+        using var rt = new Runtime(seed: 0);
+        var studio = new GameObject("Icon warm-up").transform;
+        Transform Stage(string name) { var t = new GameObject(name).transform; t.SetParent(studio, false); return t; }
+        foreach (var name in CharacterLooks.Skins.Keys) Model(name, TypeItem.Skin, Stage(name));
+        foreach (var name in CharacterLooks.Hats.Keys) Model(name, TypeItem.Hat, Stage(name));
+        foreach (var (name, _) in PetBook.All) Model(name, TypeItem.Pet, Stage(name));
+        Model(CharacterLooks.DefaultPet, TypeItem.Pet, Stage(CharacterLooks.DefaultPet));
     }
 
     /// <summary>The item's model on <paramref name="stage"/>; returns the centre (stage space) and radius to frame.</summary>
@@ -152,17 +168,27 @@ public static class ItemIcons
     }
 }
 
-/// <summary>The icon studio: asks its cameras for one picture each, then goes away.</summary>
+/// <summary>The icon studio: asks its cameras for one picture each, a few cameras a frame so that no frame
+/// of the loading screen holds for all of them, then goes away.</summary>
 public class IconStudio : Behaviour
 {
+    /// <summary>Pictures asked for per frame (each a small draw of one model).</summary>
+    public const int PerFrame = 8;
     public List<Camera> cameras = new();
-    [NonSerialized] private int frames;
+    [NonSerialized] private int frames, rendered;
+
+    /// <summary>Every camera has asked for its picture (the atlases are whole once this frame is drawn).</summary>
+    public bool done => rendered >= cameras.Count;
 
     protected override void Update()
     {
         frames++;
-        // The second frame: every model has woken and settled.
-        if (frames == 2) foreach (var c in cameras) c.Render();
-        else if (frames >= 4) Destroy(gameObject);
+        // From the second frame on, once every model has woken and settled.
+        if (frames >= 2 && !done)
+        {
+            int end = Math.Min(cameras.Count, rendered + PerFrame);
+            for (; rendered < end; rendered++) cameras[rendered].Render();
+        }
+        else if (done && frames >= 4) Destroy(gameObject);
     }
 }

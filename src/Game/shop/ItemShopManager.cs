@@ -52,7 +52,8 @@ public class ItemShopManager : Behaviour
     {
         if (Instance != this) return;
         Instance = null;
-        GC.Collect();
+        // In the background: a warm-up's shop screen goes while the loader's bar moves.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
     private static GameManager? Gm => GameManager.Instance;

@@ -43,6 +43,11 @@ public static class SceneManager
     /// </summary>
     public static void RegisterWarmUp(string name, Action warmUp) => Runtime.Current.scenes.warmUps[name] = warmUp;
 
+    /// <summary>Starts the named scene's warm-up now, on a worker thread, if it has one that has not started:
+    /// a host that knows which scenes come next starts theirs early (before its window is open, say), and the
+    /// background load of the scene then waits only for what is left of it. False when the scene has none.</summary>
+    public static bool WarmUp(string name) => Runtime.Current.scenes.StartWarmUp(name) != null;
+
     /// <summary>The longest a background load waits for its scene's warm-up, in seconds of unscaled game time.</summary>
     public static float warmUpWait { get => Runtime.Current.scenes.warmUpWait; set => Runtime.Current.scenes.warmUpWait = Math.Max(0f, value); }
     public static bool IsRegistered(string name) => Runtime.Current.scenes.builders.ContainsKey(name);
@@ -131,7 +136,7 @@ internal sealed class SceneSystem
         return op;
     }
 
-    private Task? StartWarmUp(string name)
+    internal Task? StartWarmUp(string name)
     {
         if (!warmUps.TryGetValue(name, out var work)) return null;
         if (!warmUpsStarted.TryGetValue(name, out var task))

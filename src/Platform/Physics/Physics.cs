@@ -14,6 +14,40 @@ public static class Physics
     public const int DefaultRaycastLayers = ~0;
     public const int AllLayers = ~0;
 
+    /// <summary>
+    /// Runs the physics code once on the calling thread, in a runtime of its own thrown away after: a small
+    /// world with each kind of collider, a trigger and a joint, stepped a few times. The first world of a
+    /// process otherwise pays for loading and compiling the physics engine's code in the frame that builds
+    /// it (tens of milliseconds); a host warms it up on a worker thread ahead of the first scene with bodies.
+    /// It needs no runtime on the calling thread and leaves none.
+    /// </summary>
+    public static void WarmUp()
+    {
+        using var rt = new Runtime(seed: 0);
+        var floor = new GameObject("Floor").AddComponent<BoxCollider>();
+        floor.size = new Vector3(10f, 1f, 10f);
+        floor.transform.position = new Vector3(0f, -0.5f, 0f);
+        Rigidbody Body(string name, Vector3 at)
+        {
+            var go = new GameObject(name);
+            go.transform.position = at;
+            return go.AddComponent<Rigidbody>();
+        }
+        var box = Body("Box", new Vector3(0f, 1f, 0f));
+        box.gameObject.AddComponent<BoxCollider>();
+        var ball = Body("Ball", new Vector3(0.2f, 2.2f, 0f));
+        ball.gameObject.AddComponent<SphereCollider>();
+        var pill = Body("Pill", new Vector3(-0.2f, 3.4f, 0f));
+        pill.gameObject.AddComponent<CapsuleCollider>();
+        var hinge = pill.gameObject.AddComponent<HingeJoint>();
+        hinge.connectedBody = ball;
+        var zone = new GameObject("Zone").AddComponent<BoxCollider>();
+        zone.isTrigger = true;
+        zone.size = new Vector3(4f, 4f, 4f);
+        for (int i = 0; i < 4; i++) rt.Step(1f / 50f);
+        Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _);
+    }
+
     /// <summary>World gravity (default (0, -9.81, 0)).</summary>
     public static Vector3 gravity { get => S.gravity; set => S.gravity = value; }
 

@@ -64,6 +64,13 @@ public static class UISprites
         return a;
     });
 
+    /// <summary>Paints every sprite here at once, each on a worker thread of its own, and returns when all
+    /// are done: a host calls it off the main thread ahead of its first screens, which then find them made.</summary>
+    public static void WarmUp() => Parallel.ForEach(
+        new Func<Sprite>[] { () => white, () => circle, () => roundedRect, () => softShadow, () => star, () => padlock, () => check, () => close,
+            () => plus, () => play, () => video, () => speakerOn, () => speakerOff, () => arrowLeft, () => arrowRight, () => heart },
+        get => get());
+
     /// <summary>A sprite of <paramref name="size"/> px painted by <paramref name="paint"/>.</summary>
     public static Sprite Make(string name, int size, Action<SdfCanvas> paint)
     {

@@ -112,6 +112,36 @@ public class SceneTests
         never.Set();
     }
 
+    /// <summary>A host starts a warm-up before the scene is asked for: it runs at once, on another thread,
+    /// once; the later background load waits for the same run instead of starting a second one.</summary>
+    [Fact]
+    public void A_warm_up_started_early_is_the_one_the_load_waits_for()
+    {
+        using var rt = new Runtime();
+        int warmUps = 0;
+        using var started = new ManualResetEventSlim(false);
+        using var release = new ManualResetEventSlim(false);
+        SceneManager.Register("Menu", () => new GameObject("Menu"));
+        SceneManager.RegisterWarmUp("Menu", () => { Interlocked.Increment(ref warmUps); started.Set(); release.Wait(); });
+        SceneManager.Register("Plain", () => new GameObject("Plain"));
+        SceneManager.warmUpWait = 60f;
+
+        Assert.False(SceneManager.WarmUp("Plain"));
+        Assert.False(SceneManager.WarmUp("Nowhere"));
+        Assert.True(SceneManager.WarmUp("Menu"));
+        Assert.True(started.Wait(TimeSpan.FromSeconds(10)), "the warm-up runs before any load asks for it");
+        Assert.True(SceneManager.WarmUp("Menu"));              // already under way: not started again
+
+        var op = SceneManager.LoadSceneAsync("Menu");
+        for (int i = 0; i < 10; i++) rt.Step(0.016f);
+        Assert.False(op.isDone);                               // waits for the run already going
+        release.Set();
+        var giveUp = DateTime.UtcNow.AddSeconds(10);
+        while (!op.isDone && DateTime.UtcNow < giveUp) { rt.Step(0.016f); Thread.Sleep(1); }
+        Assert.Equal("Menu", SceneManager.GetActiveScene().name);
+        Assert.Equal(1, warmUps);
+    }
+
     private sealed class AsyncWaiter : Behaviour
     {
         public bool resumed;

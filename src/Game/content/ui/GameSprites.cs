@@ -11,7 +11,11 @@ namespace GrimGuess.Game;
 /// has grey facets that shade whatever tint it gets.</summary>
 public static class GameSprites
 {
-    private static Sprite? blueFace, redFace, trophy, crack;
+    // Made once on whichever thread asks first (the loader's warm-up paints the faces while the window opens).
+    private static readonly Lazy<Sprite> blueFace = new(() => Face(Palette.TeamBlue, "BlueFace", worried: false));
+    private static readonly Lazy<Sprite> redFace = new(() => Face(Palette.TeamRed, "RedFace", worried: true));
+    private static readonly Lazy<Sprite> trophy = new(MakeTrophy);
+    private static readonly Lazy<Sprite> crack = new(MakeCrack);
 
     private static readonly Lazy<Sprite> coin = new(() => UISprites.Make("coin", 256, PaintCoin));
     private static readonly Lazy<Sprite> chest = new(() => UISprites.Make("chest", 256, PaintChest));
@@ -33,11 +37,18 @@ public static class GameSprites
     public static Sprite Chest => chest.Value;
     public static Sprite Gem => gem.Value;
 
-    public static Sprite BlueFace => blueFace ??= Face(Palette.TeamBlue, "BlueFace", worried: false);
-    public static Sprite RedFace => redFace ??= Face(Palette.TeamRed, "RedFace", worried: true);
-    public static Sprite Trophy => trophy ??= MakeTrophy();
+    public static Sprite BlueFace => blueFace.Value;
+    public static Sprite RedFace => redFace.Value;
+    public static Sprite Trophy => trophy.Value;
     /// <summary>A zigzag crack laid over a heart for a wrong guess.</summary>
-    public static Sprite Crack => crack ??= MakeCrack();
+    public static Sprite Crack => crack.Value;
+
+    /// <summary>Paints every picture here (and the shared UI sprites) at once, each on a worker thread of its
+    /// own, and returns when all are done; see <see cref="Boot.WarmUpAhead"/>.</summary>
+    public static void WarmUp() => Parallel.Invoke(
+        UISprites.WarmUp,
+        () => _ = BlueFace, () => _ = RedFace, () => _ = Coin, () => _ = Chest, () => _ = Gem, () => _ = Gear,
+        () => _ = Shirt, () => _ = Retry, () => _ = Home, () => _ = Trophy, () => _ = Crack);
 
     private const int Size = 256;
 
