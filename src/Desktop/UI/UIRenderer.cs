@@ -98,6 +98,7 @@ public sealed class UIRenderer : IDisposable
         frame++;
         clips.Clear();
         var cmds = list.commands;
+        if (!everyFaceLoaded) StartFirstBakes(cmds);
         for (int i = 0; i < cmds.Count; i++)
         {
             var c = cmds[i];
@@ -512,6 +513,43 @@ public sealed class UIRenderer : IDisposable
         if (task.IsCompleted && uploadedFrame != frame) { uploadedFrame = frame; return Finish(face, bucket, task, out font); }
         if (NearestLoaded(face, bucket, out font)) { standIn = true; return true; }
         return Finish(face, bucket, task, out font);
+    }
+
+    /// <summary>Every face has a bucket loaded (or cannot load one): from then on no text waits for an atlas.</summary>
+    private bool everyFaceLoaded;
+
+    /// <summary>The first text of a face waits for its atlas, as there is nothing to stand in for it: the
+    /// atlases every such text of this frame needs are started together, before the first of them is
+    /// waited for, so that the first frame waits for the slowest of them instead of all of them in turn.</summary>
+    private void StartFirstBakes(List<UIDrawCommand> cmds)
+    {
+        bool all = true;
+        foreach (var face in Enum.GetValues<FontFace>()) all &= FaceLoaded(face);
+        if (all) { everyFaceLoaded = true; return; }
+        for (int i = 0; i < cmds.Count; i++)
+        {
+            var c = cmds[i];
+            if (c.kind != UIDrawKind.Text || string.IsNullOrEmpty(c.text) || c.fontSize <= 0f || FaceLoaded(c.font)) continue;
+            int bucket = Bucket(TextSize(c.fontSize * k));
+            if (missingFonts.Contains((c.font, bucket)) || baking.ContainsKey((c.font, bucket))) continue;
+            var path = FontPath(c.font);
+            if (!File.Exists(path)) { missingFonts.Add((c.font, bucket)); continue; }
+            baking[(c.font, bucket)] = Task.Run(() => Bake(path, bucket));
+        }
+    }
+
+    private bool FaceLoaded(FontFace face)
+    {
+        foreach (var b in buckets) if (fonts.ContainsKey((face, b)) || missingFonts.Contains((face, b))) return true;
+        return false;
+    }
+
+    /// <summary>The bucket text of <paramref name="size"/> is drawn from: the one of about twice the size.</summary>
+    private static int Bucket(float size)
+    {
+        int want = (int)MathF.Ceiling(size * 2f);
+        foreach (var b in buckets) if (b >= want) return b;
+        return buckets[^1];
     }
 
     /// <summary>The right bucket for the size is loaded, or finished and may be uploaded in this frame.</summary>

@@ -48,6 +48,8 @@ public static class Boot
         if (firstScene != LoaderScene) return;
         // The pictures of every screen, the loader's own among them: its first frame needs them.
         Task.Run(GameSprites.WarmUp);
+        // The reader of the catalogue and the saved lists: its first use builds the record types' metadata.
+        Task.Run(() => JsonRecords.TryFromJson<ListItemData>(JsonRecords.ToJson(new ListItemData { data = [new ItemData()] }), out _, out _));
         SceneManager.WarmUp(SplashScene);
         SceneManager.WarmUp(MenuScene);
     }
@@ -71,11 +73,19 @@ public static class Boot
     internal static void WarmUpMenu()
     {
         Parallel.Invoke(
-            () => { using var rt = new Runtime(seed: 0); CharacterFactory.CreateModel(1); },
-            () => { using var rt = new Runtime(seed: 0); CharacterFactory.CreateModel(2); },
+            () => WarmUpFigure(1),
+            () => WarmUpFigure(2),
             () => { using var rt = new Runtime(seed: 0); MenuScreen.Build(); },
             ItemIcons.WarmUpModels,
             Physics.WarmUp);
+    }
+
+    /// <summary>A figure built and stepped a few frames: its animation runs once too.</summary>
+    private static void WarmUpFigure(int player)
+    {
+        using var rt = new Runtime(seed: 0);
+        CharacterFactory.CreateModel(player);
+        for (int i = 0; i < 3; i++) rt.Step(1f / 60f);
     }
 
     private static Slider LoadingBar(string name, out Canvas canvas)

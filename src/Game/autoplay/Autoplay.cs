@@ -153,7 +153,14 @@ public sealed class Autoplay : IDisposable
         if (fault is { } f)
             throw new AutoplayFailure($"an error in a frame of scene '{f.scene}' ({f.where}: {f.exception.GetType().Name}: {f.exception.Message}) after {lastStep}");
         foreach (var (level, line) in log.Entries)
-            if (level == LogLevel.Error) throw new AutoplayFailure($"an error in the log after {lastStep}: {line}");
+        {
+            if (level != LogLevel.Error) continue;
+            // A save that failed is logged by the writer as it happens, often before the next check reads the
+            // file back: the run names the cause, not only the line it left.
+            if (!store.Flush(SettingsStore.ShutdownWait))
+                throw new AutoplayFailure($"after {lastStep} the saves did not reach the disk ({line})");
+            throw new AutoplayFailure($"an error in the log after {lastStep}: {line}");
+        }
         log.Clear();
         WatchAds();
     }
