@@ -25,7 +25,8 @@ internal static class AllBench
         var steps = new List<(string name, string[] args, bool windowed)>
         {
             ("simulation", ["sim"], false),
-            ("scaling", ["scaling", "--quick"], false),
+            // The quick series' 100 ms iterations are too short for the largest sizes (their exponents come out high).
+            ("scaling", quick ? ["scaling", "--quick"] : ["scaling"], false),
             ("frames", ["frames", "--passes", "1", "--frames", quick ? "60" : "120"], true),
             ("startup", ["startup", "--runs", quick ? "3" : "5"], true),
             ("stutter", ["stutter", "--runs", quick ? "1" : "3"], true),
