@@ -101,7 +101,7 @@ internal static class FrameBench
     private sealed class Driver : HostScript
     {
         private readonly int[] levels;
-        private readonly int passes, frames;
+        private readonly int passes, framesPerPass;
         private readonly string? shots;
         public readonly List<Result> results = new();
         private BareLoop? bare;
@@ -110,7 +110,7 @@ internal static class FrameBench
         {
             this.levels = levels;
             this.passes = passes;
-            this.frames = frames;
+            framesPerPass = frames;
             this.shots = shots;
         }
 
@@ -157,7 +157,7 @@ internal static class FrameBench
                 foreach (var x in ToDressedMenu(60)) yield return x;
 
                 var menu = new Result("menu", new(), new(), "");
-                for (int p = 0; p < passes; p++) foreach (var x in Measure(menu, frames)) yield return x;
+                for (int p = 0; p < passes; p++) foreach (var x in Measure(menu, framesPerPass)) yield return x;
                 results.Add(menu);
 
                 // The shop over the menu: every tab, the busiest counts.
@@ -170,7 +170,7 @@ internal static class FrameBench
                     tabs.Select(t);
                     for (int i = 0; i < 30; i++) yield return null;
                     var r = new Result("shop", new(), new(), $"tab {t + 1} of {tabs.pages.Count}");
-                    for (int p = 0; p < passes; p++) foreach (var x in Measure(r, frames)) yield return x;
+                    for (int p = 0; p < passes; p++) foreach (var x in Measure(r, framesPerPass)) yield return x;
                     if (busiest == null || Stats.Median(r.game) > Stats.Median(busiest.game)) busiest = r;
                 }
                 results.Add(busiest!);
@@ -191,7 +191,7 @@ internal static class FrameBench
                         ui.OnPickDieFirst(def.answer);
                         var lm = LevelManager.Instance!;
                         StepUntil(() => lm.slowMotionTime >= 0f || lm.deaths.Count > 0, "the busiest moment");
-                        foreach (var x in Measure(r, frames)) yield return x;
+                        foreach (var x in Measure(r, framesPerPass)) yield return x;
                     }
                     results.Add(r);
                 }
