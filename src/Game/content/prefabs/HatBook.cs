@@ -616,34 +616,29 @@ public static class HatBook
         public bool floats;
     }
 
-    private static readonly Dictionary<(string, Color), Made> made = new();
-    private static readonly object gate = new();
+    /// <summary>Hats made lately or still worn by some figure.</summary>
+    private static readonly ModelCache<(string, Color), Made> made = new(TimeSpan.FromSeconds(3), m => [m.mesh, m.glow, m.spinner]);
     private static readonly Dictionary<string, Action<Kit>> byName = All.ToDictionary(e => e.name, e => e.build, StringComparer.Ordinal);
 
     public static bool Has(string name) => byName.ContainsKey(name);
 
-    public static Made Make(string name, Color team)
+    public static Made Make(string name, Color team) => made.Get((name, team), () =>
     {
-        lock (gate)
+        var k = new Kit(team);
+        byName[name](k);
+        // The tilt turns about the skull's centre.
+        var q = Rotation.Euler(k.tilt);
+        var about = Matrix4x4.CreateTranslation(-Skull) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(Skull);
+        var m = new Made { floats = k.floats, tilt = q };
+        if (!k.parts.isEmpty) m.mesh = new MeshParts().Add(k.parts, about).Build(name);
+        if (!k.glow.isEmpty) m.glow = new MeshParts().Add(k.glow, about).Build(name + " glow");
+        if (!k.spinner.isEmpty)
         {
-            if (made.TryGetValue((name, team), out var m)) return m;
-            var k = new Kit(team);
-            byName[name](k);
-            // The tilt turns about the skull's centre.
-            var q = Rotation.Euler(k.tilt);
-            var about = Matrix4x4.CreateTranslation(-Skull) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(Skull);
-            m = new Made { floats = k.floats, tilt = q };
-            if (!k.parts.isEmpty) m.mesh = new MeshParts().Add(k.parts, about).Build(name);
-            if (!k.glow.isEmpty) m.glow = new MeshParts().Add(k.glow, about).Build(name + " glow");
-            if (!k.spinner.isEmpty)
-            {
-                m.spinner = k.spinner.Build(name + " spinner");
-                m.spinnerAt = Vector3.Transform(k.spinnerAt, about);
-            }
-            made[(name, team)] = m;
-            return m;
+            m.spinner = k.spinner.Build(name + " spinner");
+            m.spinnerAt = Vector3.Transform(k.spinnerAt, about);
         }
-    }
+        return m;
+    });
 
     /// <summary>The hat's builder for the character factory.</summary>
     public static HatBuilder Builder(string name) => (hat, team) => Dress(name, hat, team);

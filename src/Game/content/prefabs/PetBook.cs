@@ -236,55 +236,51 @@ public static class PetBook
         public Mesh? body, glow, wing, wingRight, happy, happyGlints, sad, tear;
         public Vector3 wingAt;
         public readonly List<(Mesh mesh, Vector3 at)> spins = new();
+        public IEnumerable<Mesh?> meshes => spins.Select(s => (Mesh?)s.mesh).Concat([body, glow, wing, wingRight, happy, happyGlints, sad, tear]);
     }
 
-    private static readonly Dictionary<string, Made> made = new(StringComparer.Ordinal);
-    private static readonly object gate = new();
+    /// <summary>Pets made lately or still shown somewhere.</summary>
+    private static readonly ModelCache<string, Made> made = new(TimeSpan.FromSeconds(3), m => m.meshes, StringComparer.Ordinal);
     private static readonly Dictionary<string, Action<Kit>> byName = All.ToDictionary(e => e.name, e => e.build, StringComparer.Ordinal);
 
     public static bool Has(string name) => byName.ContainsKey(name);
 
-    private static Made Make(string name)
+    private static Made Make(string name) => made.Get(name, () =>
     {
-        lock (gate)
+        var k = new Kit();
+        byName[name](k);
+        var m = new Made { wingAt = k.wingAt };
+        if (!k.body.isEmpty) m.body = k.body.Build(name);
+        if (!k.glow.isEmpty) m.glow = k.glow.Build(name + " glow");
+        if (!k.wing.isEmpty)
         {
-            if (made.TryGetValue(name, out var m)) return m;
-            var k = new Kit();
-            byName[name](k);
-            m = new Made { wingAt = k.wingAt };
-            if (!k.body.isEmpty) m.body = k.body.Build(name);
-            if (!k.glow.isEmpty) m.glow = k.glow.Build(name + " glow");
-            if (!k.wing.isEmpty)
-            {
-                m.wing = k.wing.Build(name + " wing");
-                // The right wing is the left one seen in a mirror (merging turns its triangles round).
-                m.wingRight = new MeshParts().Add(k.wing, Matrix4x4.CreateScale(-1f, 1f, 1f)).Build(name + " wing right");
-            }
-            foreach (var (parts, at) in k.spins) m.spins.Add((parts.Build(name + " spin"), at));
-            if (k.eyes)
-            {
-                var happy = new MeshParts(); var glints = new MeshParts(); var sad = new MeshParts(); var tear = new MeshParts();
-                float e = k.eyeSize;
-                for (int s = -1; s <= 1; s += 2)
-                {
-                    var at = k.eyesAt + new Vector3(k.eyeSpacing * s, 0f, 0f);
-                    happy.Add(Shapes.Ball(0.03f, 12), k.eyeWhite, at, default, new Vector3(1f, 1.15f, 0.55f) * e);
-                    happy.Add(Shapes.Ball(0.018f, 10), k.pupil, at + new Vector3(0f, -0.004f, 0.014f) * e, default, new Vector3(1f, 1.1f, 0.5f) * e);
-                    glints.Add(Shapes.Ball(0.007f, 6), White, at + new Vector3(0.007f, 0.011f, 0.022f) * e);
-                    // Sad: the eyes closed to downturned arcs under brows tipped up towards the middle.
-                    sad.Add(Shapes.Capsule(0.007f, 0.045f, 6), Ink, at + new Vector3(0f, -0.004f, 0.01f), new Vector3(0f, 0f, 90f + 18f * s), Vector3.One * e);
-                    sad.Add(Shapes.Capsule(0.006f, 0.04f, 6), Ink, at + new Vector3(0f, 0.03f, 0.006f) * e, new Vector3(0f, 0f, 90f - 25f * s), Vector3.One * e);
-                }
-                tear.Add(Shapes.Ball(0.014f, 8), Color.FromHex("#7FD4FF"), k.eyesAt + new Vector3(k.eyeSpacing + 0.006f, -0.035f, 0.012f), default, new Vector3(1f, 1.4f, 0.8f));
-                m.happy = happy.Build(name + " happy");
-                m.happyGlints = glints.Build(name + " glints");
-                m.sad = sad.Build(name + " sad");
-                m.tear = tear.Build(name + " tear");
-            }
-            made[name] = m;
-            return m;
+            m.wing = k.wing.Build(name + " wing");
+            // The right wing is the left one seen in a mirror (merging turns its triangles round).
+            m.wingRight = new MeshParts().Add(k.wing, Matrix4x4.CreateScale(-1f, 1f, 1f)).Build(name + " wing right");
         }
-    }
+        foreach (var (parts, at) in k.spins) m.spins.Add((parts.Build(name + " spin"), at));
+        if (k.eyes)
+        {
+            var happy = new MeshParts(); var glints = new MeshParts(); var sad = new MeshParts(); var tear = new MeshParts();
+            float e = k.eyeSize;
+            for (int s = -1; s <= 1; s += 2)
+            {
+                var at = k.eyesAt + new Vector3(k.eyeSpacing * s, 0f, 0f);
+                happy.Add(Shapes.Ball(0.03f, 12), k.eyeWhite, at, default, new Vector3(1f, 1.15f, 0.55f) * e);
+                happy.Add(Shapes.Ball(0.018f, 10), k.pupil, at + new Vector3(0f, -0.004f, 0.014f) * e, default, new Vector3(1f, 1.1f, 0.5f) * e);
+                glints.Add(Shapes.Ball(0.007f, 6), White, at + new Vector3(0.007f, 0.011f, 0.022f) * e);
+                // Sad: the eyes closed to downturned arcs under brows tipped up towards the middle.
+                sad.Add(Shapes.Capsule(0.007f, 0.045f, 6), Ink, at + new Vector3(0f, -0.004f, 0.01f), new Vector3(0f, 0f, 90f + 18f * s), Vector3.One * e);
+                sad.Add(Shapes.Capsule(0.006f, 0.04f, 6), Ink, at + new Vector3(0f, 0.03f, 0.006f) * e, new Vector3(0f, 0f, 90f - 25f * s), Vector3.One * e);
+            }
+            tear.Add(Shapes.Ball(0.014f, 8), Color.FromHex("#7FD4FF"), k.eyesAt + new Vector3(k.eyeSpacing + 0.006f, -0.035f, 0.012f), default, new Vector3(1f, 1.4f, 0.8f));
+            m.happy = happy.Build(name + " happy");
+            m.happyGlints = glints.Build(name + " glints");
+            m.sad = sad.Build(name + " sad");
+            m.tear = tear.Build(name + " tear");
+        }
+        return m;
+    });
 
     /// <summary>The pet <paramref name="name"/> under <paramref name="pet"/>, its origin the pet's centre.</summary>
     public static void Build(string name, Transform pet)

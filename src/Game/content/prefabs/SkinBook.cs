@@ -457,10 +457,12 @@ public static class SkinBook
     {
         public Mesh? head, face, glow, chest, hips;
         public readonly Mesh?[] limbs = new Mesh?[Count];
+        public IEnumerable<Mesh?> meshes => limbs.Append(head).Append(face).Append(glow).Append(chest).Append(hips);
     }
 
-    private static readonly Dictionary<(string, Color), Made> made = new();
-    private static readonly object gate = new();
+    /// <summary>Skins made lately or still worn by some figure (the icon bake makes every skin once; they
+    /// are not all kept for the run).</summary>
+    private static readonly ModelCache<(string, Color), Made> made = new(TimeSpan.FromSeconds(3), m => m.meshes);
 
     private static readonly Dictionary<string, Action<SkinKit>> byName = All.ToDictionary(e => e.name, e => e.build, StringComparer.Ordinal);
 
@@ -480,26 +482,21 @@ public static class SkinBook
     /// <summary>The skin's builder for the character factory.</summary>
     public static SkinBuilder Builder(string name) => (bones, team, parts) => Dress(name, bones, team, parts);
 
-    private static Made Make(string name, Color team)
+    private static Made Make(string name, Color team) => made.Get((name, team), () =>
     {
-        lock (gate)
+        var k = new SkinKit(team);
+        byName[name](k);
+        var m = new Made
         {
-            if (made.TryGetValue((name, team), out var m)) return m;
-            var k = new SkinKit(team);
-            byName[name](k);
-            m = new Made
-            {
-                head = k.head.isEmpty ? null : k.head.Build(name + " head"),
-                face = k.face.isEmpty ? null : k.face.Build(name + " face"),
-                glow = k.glow.isEmpty ? null : k.glow.Build(name + " glints"),
-                chest = k.chest.isEmpty ? null : k.chest.Build(name + " body"),
-                hips = k.hips.isEmpty ? null : k.hips.Build(name + " pelvis"),
-            };
-            Limbs(k, m);
-            made[(name, team)] = m;
-            return m;
-        }
-    }
+            head = k.head.isEmpty ? null : k.head.Build(name + " head"),
+            face = k.face.isEmpty ? null : k.face.Build(name + " face"),
+            glow = k.glow.isEmpty ? null : k.glow.Build(name + " glints"),
+            chest = k.chest.isEmpty ? null : k.chest.Build(name + " body"),
+            hips = k.hips.isEmpty ? null : k.hips.Build(name + " pelvis"),
+        };
+        Limbs(k, m);
+        return m;
+    });
 
     /// <summary>The limb shapes (capsule arms and legs, ball hands, rounded feet) in the kit's colours,
     /// merged with the kit's extra limb pieces.</summary>

@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using GrimGuess.Platform.Rendering;
+
+namespace GrimGuess.Game;
+
+/// <summary>
+/// Values shared by key. A value is held firmly for <c>keepFirm</c> after each time it is asked for (so that
+/// what a warm-up built is still there when the scene is built for real), then only weakly: it stays shared
+/// while something uses it, and what only one level used goes with the level (made again, the same, if it
+/// comes back) instead of piling up over a tour of every level. Safe to call from any thread.
+/// </summary>
+internal class SharedCache<TKey, T> where TKey : notnull where T : class
+{
+    private sealed class Entry
+    {
+        public readonly WeakReference<T> weak;
+        public T? firm;
+        public long used;
+        public Entry(T v, long now) { weak = new WeakReference<T>(v); firm = v; used = now; }
+    }
+
+    private readonly Dictionary<TKey, Entry> values;
+    private readonly object gate = new();
+    private readonly long keepFirm, trimEvery;
+    private readonly Func<long> clock;
+    private long lastTrim;
+
+    /// <param name="clock">Stopwatch ticks (tests bring their own).</param>
+    public SharedCache(TimeSpan keepFirm, IEqualityComparer<TKey>? comparer = null, Func<long>? clock = null)
+    {
+        values = new Dictionary<TKey, Entry>(comparer);
+        this.keepFirm = (long)(keepFirm.TotalSeconds * Stopwatch.Frequency);
+        trimEvery = Stopwatch.Frequency;
+        this.clock = clock ?? Stopwatch.GetTimestamp;
+        lastTrim = this.clock();
+    }
+
+    /// <summary>Keys with an entry (their value held or not yet collected).</summary>
+    public int count { get { lock (gate) return values.Count; } }
+
+    /// <summary>The value of the key, made by <paramref name="make"/> (under the cache's lock) when there is
+    /// none or it has been collected.</summary>
+    public T Get(TKey key, Func<T> make)
+    {
+        lock (gate)
+        {
+            long now = clock();
+            if (now - lastTrim >= trimEvery) Trim(now);
+            if (values.TryGetValue(key, out var e) && (e.firm ?? (e.weak.TryGetTarget(out var alive) ? alive : null)) is { } v)
+            {
+                e.firm = v;
+                e.used = now;
+                return v;
+            }
+            v = make();
+            if (e != null) { e.weak.SetTarget(v); e.firm = v; e.used = now; }
+            else values[key] = new Entry(v, now);
+            return v;
+        }
+    }
+
+    /// <summary>Lets go of values not asked for lately, and forgets the keys of those already collected.</summary>
+    private void Trim(long now)
+    {
+        lastTrim = now;
+        List<TKey>? gone = null;
+        foreach (var (k, e) in values)
+        {
+            if (e.firm != null && now - e.used > keepFirm) e.firm = null;
+            if (e.firm == null && !e.weak.TryGetTarget(out _)) (gone ??= new()).Add(k);
+        }
+        if (gone != null) foreach (var k in gone) values.Remove(k);
+    }
+}
+
+/// <summary>
+/// A model made of several meshes and shared by key (a skin, a hat, a pet in one colour): the
+/// <see cref="SharedCache{TKey, T}"/> of the models, where a model also stays alive while any scene still
+/// draws one of its meshes, since the scene holds the meshes and not the model. Once nothing draws them and
+/// the firm time has passed, model and meshes go together.
+/// </summary>
+internal sealed class ModelCache<TKey, T> where TKey : notnull where T : class
+{
+    private readonly SharedCache<TKey, T> models;
+    private readonly ConditionalWeakTable<Mesh, T> heldBy = new();
+    private readonly Func<T, IEnumerable<Mesh?>> meshesOf;
+
+    public ModelCache(TimeSpan keepFirm, Func<T, IEnumerable<Mesh?>> meshesOf, IEqualityComparer<TKey>? comparer = null, Func<long>? clock = null)
+    {
+        models = new SharedCache<TKey, T>(keepFirm, comparer, clock);
+        this.meshesOf = meshesOf;
+    }
+
+    public int count => models.count;
+
+    public T Get(TKey key, Func<T> make) => models.Get(key, () =>
+    {
+        var m = make();
+        foreach (var mesh in meshesOf(m))
+            if (mesh != null) heldBy.AddOrUpdate(mesh, m);
+        return m;
+    });
+}
