@@ -37,18 +37,18 @@ public class UISizesTests
         }
     }
 
-    private static unsafe List<byte[]> Levels(byte[] image, int w, int h)
+    private static unsafe List<byte[]> Levels(byte[] image, int w, int h, int channels = 2)
     {
         var levels = new List<byte[]>();
         fixed (byte* p = image)
         {
-            byte* chain = UIRenderer.MipChain(p, w, h, out int count, out long bytes);
+            byte* chain = UIRenderer.MipChain(p, w, h, out int count, out long bytes, channels);
             try
             {
                 long at = 0;
                 for (int i = 0, lw = w, lh = h; i < count; i++, lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2))
                 {
-                    var level = new byte[lw * lh * 2];
+                    var level = new byte[lw * lh * channels];
                     Marshal.Copy((IntPtr)(chain + at), level, 0, level.Length);
                     levels.Add(level);
                     at += level.Length;
@@ -74,6 +74,22 @@ public class UISizesTests
         Assert.Equal(image, levels[0]);
         Assert.Equal(new byte[] { 15, 255, 150, 1 }, levels[1]);   // (0+10+20+30)/4; (100+200+100+201)/4 = 150.25; alpha 0.5 → 1
         Assert.Equal(new byte[] { 83, 128 }, levels[2]);           // (15+15+150+150)/4 = 82.5 → 83 (a side of 1 taken twice)
+    }
+
+    [Fact]
+    public void A_mip_chain_of_one_byte_a_pixel_halves_the_same_way()
+    {
+        // A coverage-only atlas: one channel, laid out and rounded as the two-channel one.
+        byte[] image =
+        [
+            0, 10, 100, 200,
+            20, 30, 100, 201,
+        ];
+        var levels = Levels(image, 4, 2, channels: 1);
+        Assert.Equal(3, levels.Count);
+        Assert.Equal(image, levels[0]);
+        Assert.Equal(new byte[] { 15, 150 }, levels[1]);
+        Assert.Equal(new byte[] { 83 }, levels[2]);
     }
 
     [Theory]

@@ -550,35 +550,34 @@ public sealed class UIRenderer : IDisposable
         {
             baked.glyphs = LoadFontData(d, data.Length, bucket, cps, codepoints.Length, FontType.Default);
             if (baked.glyphs == null) return null;
-            Rectangle* recs = null;
-            baked.atlas = GenImageFontAtlas(baked.glyphs, &recs, codepoints.Length, bucket, GlyphPadding, 0);
-            baked.recs = recs;
+            baked.atlas = FontAtlas.Pack(baked.glyphs, codepoints.Length, GlyphPadding, out baked.recs);
         }
-        if (baked.atlas.Data != null && baked.atlas.Format == PixelFormat.UncompressedGrayAlpha) MipChain(baked);
+        if (baked.atlas.Data != null) MipChain(baked);
         return baked;
     }
 
-    /// <summary>Box-filtered halvings of a two-byte-per-pixel atlas down to 1 × 1, as GL lays them out.</summary>
+    /// <summary>Box-filtered halvings of the atlas down to 1 × 1, as GL lays them out.</summary>
     private static unsafe void MipChain(BakedFont b)
     {
-        b.levels = MipChain((byte*)b.atlas.Data, b.atlas.Width, b.atlas.Height, out b.levelCount, out _);
+        int channels = b.atlas.Format == PixelFormat.UncompressedGrayscale ? 1 : 2;
+        b.levels = MipChain((byte*)b.atlas.Data, b.atlas.Width, b.atlas.Height, out b.levelCount, out _, channels);
     }
 
     /// <summary>
-    /// An image of two bytes per pixel (<paramref name="w"/> × <paramref name="h"/>) followed by its mipmap
-    /// levels, each half the one before (rounded down, at least 1) down to 1 × 1, each pixel the rounded
-    /// mean of the 2 × 2 it covers (a side already 1 pixel long is taken twice), one level after
-    /// another as GL takes them. Freed with <see cref="NativeMemory.Free"/>.
+    /// An image of <paramref name="channels"/> bytes per pixel (<paramref name="w"/> × <paramref name="h"/>)
+    /// followed by its mipmap levels, each half the one before (rounded down, at least 1) down to 1 × 1, each
+    /// pixel the rounded mean of the 2 × 2 it covers (a side already 1 pixel long is taken twice), one level
+    /// after another as GL takes them. Freed with <see cref="NativeMemory.Free"/>.
     /// </summary>
-    internal static unsafe byte* MipChain(byte* image, int w, int h, out int count, out long bytes)
+    internal static unsafe byte* MipChain(byte* image, int w, int h, out int count, out long bytes, int channels = 2)
     {
         count = 1 + (int)MathF.Floor(MathF.Log2(Math.Max(w, h)));
         bytes = 0;
-        for (int i = 0, lw = w, lh = h; i < count; i++, lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2)) bytes += (long)lw * lh * 2;
+        for (int i = 0, lw = w, lh = h; i < count; i++, lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2)) bytes += (long)lw * lh * channels;
         var dst = (byte*)NativeMemory.Alloc((nuint)bytes);
-        Buffer.MemoryCopy(image, dst, bytes, (long)w * h * 2);
+        Buffer.MemoryCopy(image, dst, bytes, (long)w * h * channels);
         byte* src = dst;
-        byte* next = dst + (long)w * h * 2;
+        byte* next = dst + (long)w * h * channels;
         for (int i = 1, pw = w, ph = h; i < count; i++)
         {
             int nw = Math.Max(1, pw / 2), nh = Math.Max(1, ph / 2);
@@ -588,15 +587,15 @@ public sealed class UIRenderer : IDisposable
                 for (int x = 0; x < nw; x++)
                 {
                     int x0 = Math.Min(2 * x, pw - 1), x1 = Math.Min(2 * x + 1, pw - 1);
-                    for (int c = 0; c < 2; c++)
+                    for (int c = 0; c < channels; c++)
                     {
-                        int sum = src[(y0 * pw + x0) * 2 + c] + src[(y0 * pw + x1) * 2 + c] + src[(y1 * pw + x0) * 2 + c] + src[(y1 * pw + x1) * 2 + c];
-                        next[(y * nw + x) * 2 + c] = (byte)((sum + 2) >> 2);
+                        int sum = src[(y0 * pw + x0) * channels + c] + src[(y0 * pw + x1) * channels + c] + src[(y1 * pw + x0) * channels + c] + src[(y1 * pw + x1) * channels + c];
+                        next[(y * nw + x) * channels + c] = (byte)((sum + 2) >> 2);
                     }
                 }
             }
             src = next;
-            next += (long)nw * nh * 2;
+            next += (long)nw * nh * channels;
             pw = nw; ph = nh;
         }
         return dst;
@@ -620,8 +619,7 @@ public sealed class UIRenderer : IDisposable
         font = new Font { BaseSize = bucket, GlyphCount = baked.count, GlyphPadding = GlyphPadding, Glyphs = baked.glyphs, Recs = baked.recs };
         if (baked.levels != null)
         {
-            uint id = Rlgl.LoadTexture(baked.levels, baked.atlas.Width, baked.atlas.Height, baked.atlas.Format, baked.levelCount);
-            font.Texture = new Texture2D { Id = id, Width = baked.atlas.Width, Height = baked.atlas.Height, Mipmaps = baked.levelCount, Format = baked.atlas.Format };
+            font.Texture = FontAtlas.Upload(baked.levels, baked.atlas, baked.levelCount);
             NativeMemory.Free(baked.levels);
             baked.levels = null;
         }

@@ -622,8 +622,9 @@ public static class HatBook
 
     public static bool Has(string name) => byName.ContainsKey(name);
 
-    public static Made Make(string name, Color team) => made.Get((name, team), () =>
+    public static Made Make(string name, Color team) => made.Get((name, team), static key =>
     {
+        var (name, team) = key;
         var k = new Kit(team);
         byName[name](k);
         // The tilt turns about the skull's centre.

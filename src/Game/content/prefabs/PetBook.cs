@@ -245,7 +245,7 @@ public static class PetBook
 
     public static bool Has(string name) => byName.ContainsKey(name);
 
-    private static Made Make(string name) => made.Get(name, () =>
+    private static Made Make(string name) => made.Get(name, static name =>
     {
         var k = new Kit();
         byName[name](k);

@@ -41,7 +41,11 @@ internal class SharedCache<TKey, T> where TKey : notnull where T : class
 
     /// <summary>The value of the key, made by <paramref name="make"/> (under the cache's lock) when there is
     /// none or it has been collected.</summary>
-    public T Get(TKey key, Func<T> make)
+    public T Get(TKey key, Func<T> make) => Get(key, make, static m => m());
+
+    /// <summary>The value of the key, made by <paramref name="make"/> from <paramref name="arg"/> when there is
+    /// none (a lambda that captures nothing, so that a hit allocates nothing).</summary>
+    public T Get<TArg>(TKey key, TArg arg, Func<TArg, T> make)
     {
         lock (gate)
         {
@@ -53,7 +57,7 @@ internal class SharedCache<TKey, T> where TKey : notnull where T : class
                 e.used = now;
                 return v;
             }
-            v = make();
+            v = make(arg);
             if (e != null) { e.weak.SetTarget(v); e.firm = v; e.used = now; }
             else values[key] = new Entry(v, now);
             return v;
@@ -94,11 +98,13 @@ internal sealed class ModelCache<TKey, T> where TKey : notnull where T : class
 
     public int count => models.count;
 
-    public T Get(TKey key, Func<T> make) => models.Get(key, () =>
+    /// <summary>The model of the key, made by <paramref name="make"/> from the key when there is none (a
+    /// lambda that captures nothing, so that a hit allocates nothing).</summary>
+    public T Get(TKey key, Func<TKey, T> make) => models.Get(key, (this, key, make), static a =>
     {
-        var m = make();
-        foreach (var mesh in meshesOf(m))
-            if (mesh != null) heldBy.AddOrUpdate(mesh, m);
+        var m = a.make(a.key);
+        foreach (var mesh in a.Item1.meshesOf(m))
+            if (mesh != null) a.Item1.heldBy.AddOrUpdate(mesh, m);
         return m;
     });
 }

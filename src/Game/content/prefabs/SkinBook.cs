@@ -482,8 +482,9 @@ public static class SkinBook
     /// <summary>The skin's builder for the character factory.</summary>
     public static SkinBuilder Builder(string name) => (bones, team, parts) => Dress(name, bones, team, parts);
 
-    private static Made Make(string name, Color team) => made.Get((name, team), () =>
+    private static Made Make(string name, Color team) => made.Get((name, team), static key =>
     {
+        var (name, team) = key;
         var k = new SkinKit(team);
         byName[name](k);
         var m = new Made
