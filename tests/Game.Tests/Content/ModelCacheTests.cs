@@ -30,7 +30,7 @@ public class ModelCacheTests
 
     /// <summary>Asks for the model and keeps one of its meshes (what a figure's renderer holds), or none.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static (WeakReference<Model> model, Mesh? kept) Ask(ModelCache<(string, int), Model> cache, (string, int) key, Func<Model> make, int keep)
+    private static (WeakReference<Model> model, Mesh? kept) Ask(ModelCache<(string, int), Model> cache, (string, int) key, Func<(string, int), Model> make, int keep)
     {
         var m = cache.Get(key, make);
         return (new WeakReference<Model>(m), keep switch { 1 => m.a, 2 => m.b, _ => null });
@@ -45,11 +45,11 @@ public class ModelCacheTests
     {
         var cache = Cache();
         int made = 0;
-        var (first, kept) = Ask(cache, ("Hero", 1), () => { made++; return new Model(); }, keep);
+        var (first, kept) = Ask(cache, ("Hero", 1), _ => { made++; return new Model(); }, keep);
         now += secondsLater * Second;
-        cache.Get(("Other", 1), () => new Model());   // a later call lets go of what is past its time
+        cache.Get(("Other", 1), _ => new Model());   // a later call lets go of what is past its time
         Collect();
-        var again = cache.Get(("Hero", 1), () => { made++; return new Model(); });
+        var again = cache.Get(("Hero", 1), _ => { made++; return new Model(); });
         Assert.Equal(madeAgain ? 2 : 1, made);
         Assert.Equal(!madeAgain, first.TryGetTarget(out var old) && ReferenceEquals(old, again));
         if (kept != null) Assert.True(ReferenceEquals(kept, again.a) || ReferenceEquals(kept, again.b));
@@ -59,22 +59,22 @@ public class ModelCacheTests
     public void Keys_differ_by_every_part()
     {
         var cache = Cache();
-        var blue = cache.Get(("Hero", 1), () => new Model());
-        Assert.NotSame(blue, cache.Get(("Hero", 2), () => new Model()));
-        Assert.NotSame(blue, cache.Get(("Ninja", 1), () => new Model()));
-        Assert.Same(blue, cache.Get(("Hero", 1), () => new Model()));
+        var blue = cache.Get(("Hero", 1), _ => new Model());
+        Assert.NotSame(blue, cache.Get(("Hero", 2), _ => new Model()));
+        Assert.NotSame(blue, cache.Get(("Ninja", 1), _ => new Model()));
+        Assert.Same(blue, cache.Get(("Hero", 1), _ => new Model()));
     }
 
     [Fact]
     public void Models_nobody_draws_are_forgotten_over_a_tour()
     {
         var cache = Cache();
-        for (int i = 0; i < 40; i++) Ask(cache, ("skin " + i, 0), () => new Model(), keep: 0);
+        for (int i = 0; i < 40; i++) Ask(cache, ("skin " + i, 0), _ => new Model(), keep: 0);
         now += 30 * Second;
-        cache.Get(("kept", 0), () => new Model());   // lets go of the 40
+        cache.Get(("kept", 0), _ => new Model());   // lets go of the 40
         Collect();
         now += 2 * Second;
-        var kept = cache.Get(("kept", 0), () => new Model());   // forgets their keys
+        var kept = cache.Get(("kept", 0), _ => new Model());   // forgets their keys
         Assert.Equal(1, cache.count);
         GC.KeepAlive(kept);
     }
