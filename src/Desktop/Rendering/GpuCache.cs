@@ -1,4 +1,4 @@
-using System.Buffers;
+using System.Runtime.InteropServices;
 using System.Runtime.CompilerServices;
 using GrimGuess.Platform.Rendering;
 using Raylib_cs;
@@ -226,49 +226,40 @@ public sealed unsafe class GpuCache : IDisposable
         var tris = m.triangles;
         bool indexed = n <= 65536;
         int vertexCount = indexed ? n : tris.Length;
-        // Staging buffers from the pool: a level's meshes would otherwise put megabytes of short-lived
-        // arrays on the large-object heap at each load, and those bring on full collections.
+        // One staging buffer outside the managed heap, kept for the next upload: a level's meshes would
+        // otherwise put megabytes of short-lived arrays on the large-object heap at each load (and pooled
+        // arrays stay there, several per size and processor).
         int dataLength = Math.Max(1, vertexCount) * VertexStride;
-        var data = ArrayPool<byte>.Shared.Rent(dataLength);
-        try
-        {
-            fixed (byte* dst = data)
-            {
-                for (int i = 0; i < vertexCount; i++)
-                    WriteVertex(dst + i * VertexStride, m, indexed ? i : tris[i - i % 3 + ReversedCorner(i % 3)]);
-                g.vao = Rlgl.LoadVertexArray();
-                Rlgl.EnableVertexArray(g.vao);
-                g.vbo = Rlgl.LoadVertexBuffer(dst, dataLength, false);
-                g.bytes = dataLength;
-                Rlgl.SetVertexAttribute(0, 3, GlFloat, false, VertexStride, 0);
-                Rlgl.EnableVertexAttribute(0);
-                Rlgl.SetVertexAttribute(2, 3, GlFloat, false, VertexStride, 12);
-                Rlgl.EnableVertexAttribute(2);
-                Rlgl.SetVertexAttribute(1, 2, GlFloat, false, VertexStride, 24);
-                Rlgl.EnableVertexAttribute(1);
-                Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, VertexStride, 32);
-                Rlgl.EnableVertexAttribute(3);
-            }
-        }
-        finally { ArrayPool<byte>.Shared.Return(data); }
+        int indexLength = indexed ? Math.Max(3, tris.Length) * sizeof(ushort) : 0;
+        byte* dst = Staging(Math.Max(dataLength, indexLength));
+        for (int i = 0; i < vertexCount; i++)
+            WriteVertex(dst + i * VertexStride, m, indexed ? i : tris[i - i % 3 + ReversedCorner(i % 3)]);
+        g.vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(g.vao);
+        g.vbo = Rlgl.LoadVertexBuffer(dst, dataLength, false);
+        g.bytes = dataLength;
+        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, VertexStride, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(2, 3, GlFloat, false, VertexStride, 12);
+        Rlgl.EnableVertexAttribute(2);
+        Rlgl.SetVertexAttribute(1, 2, GlFloat, false, VertexStride, 24);
+        Rlgl.EnableVertexAttribute(1);
+        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, VertexStride, 32);
+        Rlgl.EnableVertexAttribute(3);
         if (indexed)
         {
             // The game's winding faces out clockwise on screen (left-handed world); GL culls clockwise faces,
             // so each triangle is stored with its last two corners swapped.
             int count = Math.Max(3, tris.Length);
-            var idx = ArrayPool<ushort>.Shared.Rent(count);
-            try
+            var idx = (ushort*)dst;
+            new Span<ushort>(idx, count).Clear();
+            for (int t = 0; t + 2 < tris.Length; t += 3)
             {
-                Array.Clear(idx, 0, count);
-                for (int t = 0; t + 2 < tris.Length; t += 3)
-                {
-                    idx[t] = (ushort)tris[t];
-                    idx[t + 1] = (ushort)tris[t + 2];
-                    idx[t + 2] = (ushort)tris[t + 1];
-                }
-                fixed (ushort* ip = idx) g.ebo = Rlgl.LoadVertexBufferElement(ip, count * sizeof(ushort), false);
+                idx[t] = (ushort)tris[t];
+                idx[t + 1] = (ushort)tris[t + 2];
+                idx[t + 2] = (ushort)tris[t + 1];
             }
-            finally { ArrayPool<ushort>.Shared.Return(idx); }
+            g.ebo = Rlgl.LoadVertexBufferElement(idx, count * sizeof(ushort), false);
             g.bytes += count * sizeof(ushort);
             g.count = tris.Length - tris.Length % 3;
         }
@@ -277,6 +268,21 @@ public sealed unsafe class GpuCache : IDisposable
         Rlgl.DisableVertexArray();
         g.version = m.version;
         uploads++;
+    }
+
+    private byte* staging;
+    private int stagingSize;
+
+    /// <summary>The staging buffer, at least <paramref name="bytes"/> long (grown by half again when short).</summary>
+    private byte* Staging(int bytes)
+    {
+        if (bytes > stagingSize)
+        {
+            int size = Math.Max(bytes, stagingSize + stagingSize / 2);
+            staging = (byte*)NativeMemory.Realloc(staging, (nuint)size);
+            stagingSize = size;
+        }
+        return staging;
     }
 
     private static int ReversedCorner(int corner) => corner == 0 ? 0 : 3 - corner;
@@ -329,5 +335,8 @@ public sealed unsafe class GpuCache : IDisposable
         foreach (var t in allTextures) if (t.texture.Id != 0) Raylib.UnloadTexture(t.texture);
         foreach (var t in allTargets) Unload(t);
         allMeshes.Clear(); allTextures.Clear(); allTargets.Clear();
+        NativeMemory.Free(staging);
+        staging = null;
+        stagingSize = 0;
     }
 }
