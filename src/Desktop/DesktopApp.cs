@@ -302,6 +302,7 @@ internal sealed class DesktopApp
             SceneManager.sceneLoaded += _ =>
             {
                 gpu.SceneChanged();
+                SharedCaches.SceneLoaded();
                 GC.Collect(2, GCCollectionMode.Forced, blocking: false);
                 NativeHeap.TrimSoon();
             };

@@ -14,7 +14,9 @@ public class MeshCacheTests
     private long now = 1_000_000;
     private static readonly long Second = Stopwatch.Frequency;
 
-    private MeshCache Cache() => new(TimeSpan.FromSeconds(10), () => now);
+    private int scenes;
+
+    private MeshCache Cache() => new(TimeSpan.FromSeconds(10), () => now, () => scenes);
 
     private static Mesh Box() => MeshFactory.Box(Vector3.One);
 
@@ -58,6 +60,23 @@ public class MeshCacheTests
         var again = cache.Get("level prop", () => { made++; return Box(); });
         Assert.Equal(madeAgain ? 2 : 1, made);
         Assert.Equal(!madeAgain, first.TryGetTarget(out var old) && ReferenceEquals(old, again));
+    }
+
+    [Theory]
+    [InlineData(1, false)]   // the warm-up's scene, then the real one: still there for it
+    [InlineData(2, true)]    // two scene loads later, within the firm time: nothing holds it any more
+    [InlineData(5, true)]
+    public void A_mesh_nobody_holds_goes_after_two_scene_loads(int loads, bool madeAgain)
+    {
+        var cache = Cache();
+        int made = 0;
+        AskAndDrop(cache, "level prop", () => { made++; return Box(); });
+        now += Second / 10;
+        scenes += loads;
+        cache.Get("something else", Box);   // a call in the next scene lets go of what is past its scenes
+        Collect();
+        cache.Get("level prop", () => { made++; return Box(); });
+        Assert.Equal(madeAgain ? 2 : 1, made);
     }
 
     [Fact]

@@ -4,11 +4,23 @@ using GrimGuess.Platform.Rendering;
 
 namespace GrimGuess.Game;
 
+/// <summary>Scene loads counted for the shared caches (the window's game counts them; headless runs and the
+/// level tools do not, and their caches go by time alone).</summary>
+public static class SharedCaches
+{
+    private static int loads;
+    public static int sceneLoads => Volatile.Read(ref loads);
+
+    /// <summary>A scene has been loaded: what was asked for only before the scene before it is held weakly now.</summary>
+    public static void SceneLoaded() => Interlocked.Increment(ref loads);
+}
+
 /// <summary>
 /// Values shared by key. A value is held firmly for <c>keepFirm</c> after each time it is asked for (so that
-/// what a warm-up built is still there when the scene is built for real), then only weakly: it stays shared
-/// while something uses it, and what only one level used goes with the level (made again, the same, if it
-/// comes back) instead of piling up over a tour of every level. Safe to call from any thread.
+/// what a warm-up built is still there when the scene is built for real), but not past the second scene
+/// load after that, then only weakly: it stays shared while something uses it, and what only one level
+/// used goes with the level (made again, the same, if it comes back) instead of piling up over a tour of
+/// every level, or over scenes loaded in quick succession. Safe to call from any thread.
 /// </summary>
 internal class SharedCache<TKey, T> where TKey : notnull where T : class
 {
@@ -17,23 +29,31 @@ internal class SharedCache<TKey, T> where TKey : notnull where T : class
         public readonly WeakReference<T> weak;
         public T? firm;
         public long used;
-        public Entry(T v, long now) { weak = new WeakReference<T>(v); firm = v; used = now; }
+        public int usedScene;
+        public Entry(T v, long now, int scene) { weak = new WeakReference<T>(v); firm = v; used = now; usedScene = scene; }
     }
+
+    /// <summary>Scene loads after the last ask past which a value is no longer held firmly.</summary>
+    public const int FirmScenes = 2;
 
     private readonly Dictionary<TKey, Entry> values;
     private readonly object gate = new();
     private readonly long keepFirm, trimEvery;
     private readonly Func<long> clock;
+    private readonly Func<int> scenes;
     private long lastTrim;
+    private int lastTrimScene;
 
-    /// <param name="clock">Stopwatch ticks (tests bring their own).</param>
-    public SharedCache(TimeSpan keepFirm, IEqualityComparer<TKey>? comparer = null, Func<long>? clock = null)
+    /// <param name="clock">Stopwatch ticks, and <paramref name="scenes"/> the scene loads so far (tests bring their own).</param>
+    public SharedCache(TimeSpan keepFirm, IEqualityComparer<TKey>? comparer = null, Func<long>? clock = null, Func<int>? scenes = null)
     {
         values = new Dictionary<TKey, Entry>(comparer);
         this.keepFirm = (long)(keepFirm.TotalSeconds * Stopwatch.Frequency);
         trimEvery = Stopwatch.Frequency;
         this.clock = clock ?? Stopwatch.GetTimestamp;
+        this.scenes = scenes ?? (static () => SharedCaches.sceneLoads);
         lastTrim = this.clock();
+        lastTrimScene = this.scenes();
     }
 
     /// <summary>Keys with an entry (their value held or not yet collected).</summary>
@@ -50,28 +70,31 @@ internal class SharedCache<TKey, T> where TKey : notnull where T : class
         lock (gate)
         {
             long now = clock();
-            if (now - lastTrim >= trimEvery) Trim(now);
+            int scene = scenes();
+            if (now - lastTrim >= trimEvery || scene != lastTrimScene) Trim(now, scene);
             if (values.TryGetValue(key, out var e) && (e.firm ?? (e.weak.TryGetTarget(out var alive) ? alive : null)) is { } v)
             {
                 e.firm = v;
                 e.used = now;
+                e.usedScene = scene;
                 return v;
             }
             v = make(arg);
-            if (e != null) { e.weak.SetTarget(v); e.firm = v; e.used = now; }
-            else values[key] = new Entry(v, now);
+            if (e != null) { e.weak.SetTarget(v); e.firm = v; e.used = now; e.usedScene = scene; }
+            else values[key] = new Entry(v, now, scene);
             return v;
         }
     }
 
     /// <summary>Lets go of values not asked for lately, and forgets the keys of those already collected.</summary>
-    private void Trim(long now)
+    private void Trim(long now, int scene)
     {
         lastTrim = now;
+        lastTrimScene = scene;
         List<TKey>? gone = null;
         foreach (var (k, e) in values)
         {
-            if (e.firm != null && now - e.used > keepFirm) e.firm = null;
+            if (e.firm != null && (now - e.used > keepFirm || scene - e.usedScene >= FirmScenes)) e.firm = null;
             if (e.firm == null && !e.weak.TryGetTarget(out _)) (gone ??= new()).Add(k);
         }
         if (gone != null) foreach (var k in gone) values.Remove(k);
@@ -90,9 +113,9 @@ internal sealed class ModelCache<TKey, T> where TKey : notnull where T : class
     private readonly ConditionalWeakTable<Mesh, T> heldBy = new();
     private readonly Func<T, IEnumerable<Mesh?>> meshesOf;
 
-    public ModelCache(TimeSpan keepFirm, Func<T, IEnumerable<Mesh?>> meshesOf, IEqualityComparer<TKey>? comparer = null, Func<long>? clock = null)
+    public ModelCache(TimeSpan keepFirm, Func<T, IEnumerable<Mesh?>> meshesOf, IEqualityComparer<TKey>? comparer = null, Func<long>? clock = null, Func<int>? scenes = null)
     {
-        models = new SharedCache<TKey, T>(keepFirm, comparer, clock);
+        models = new SharedCache<TKey, T>(keepFirm, comparer, clock, scenes);
         this.meshesOf = meshesOf;
     }
 
