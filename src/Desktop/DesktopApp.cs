@@ -36,6 +36,7 @@ internal sealed class DesktopApp
 
     public int Run()
     {
+        NativeHeap.Configure();
         if (options.writeIcons != null) return WriteIcons(options.writeIcons);
         try
         {
@@ -298,12 +299,15 @@ internal sealed class DesktopApp
             renderer = new SceneRenderer();
             // What the scene left behind is garbage once the next one is built: its GPU copies go at once, and
             // a background collection gives the rest back while the new scene starts, instead of a full one
-            // coming later in the middle of a level.
+            // coming later in the middle of a level; the C heap hands back the pages the GPU copies had.
             var gpu = renderer.gpu;
-            SceneManager.sceneLoaded += _ =>
+            SceneManager.sceneLoaded += s =>
             {
                 gpu.SceneChanged();
+                // The boot scenes do not count: what the warm-ups make while they show is for the menu.
+                if (s.name != Boot.LoaderScene && s.name != Boot.SplashScene) SharedCaches.SceneLoaded();
                 GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+                NativeHeap.TrimSoon();
             };
             services = new DesktopServices(rt, options.mute, renderer.gpu);
             DesktopHooks.Install(services);

@@ -38,18 +38,18 @@ public class UISizesTests
         }
     }
 
-    private static unsafe List<byte[]> Levels(byte[] image, int w, int h, int bpp = 2)
+    private static unsafe List<byte[]> Levels(byte[] image, int w, int h, int channels = 2)
     {
         var levels = new List<byte[]>();
         fixed (byte* p = image)
         {
-            byte* chain = Mipmaps.Chain(p, w, h, bpp, out int count, out long bytes);
+            byte* chain = Mipmaps.Chain(p, w, h, channels, out int count, out long bytes);
             try
             {
                 long at = 0;
                 for (int i = 0, lw = w, lh = h; i < count; i++, lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2))
                 {
-                    var level = new byte[lw * lh * bpp];
+                    var level = new byte[lw * lh * channels];
                     Marshal.Copy((IntPtr)(chain + at), level, 0, level.Length);
                     levels.Add(level);
                     at += level.Length;
@@ -86,10 +86,26 @@ public class UISizesTests
             255, 0, 0, 255,    0, 255, 0, 255,
             0, 0, 255, 0,      1, 2, 3, 4,
         ];
-        var levels = Levels(image, 2, 2, bpp: 4);
+        var levels = Levels(image, 2, 2, channels: 4);
         Assert.Equal(2, levels.Count);
         Assert.Equal(image, levels[0]);
         Assert.Equal(new byte[] { 64, 64, 65, 129 }, levels[1]);   // (255+1)/4 = 64; (255+2)/4 = 64.25; (255+3)/4 = 64.5 → 65; (510+4)/4 = 128.5 → 129
+    }
+
+    [Fact]
+    public void A_mip_chain_of_one_byte_a_pixel_halves_the_same_way()
+    {
+        // A coverage-only atlas: one channel, laid out and rounded as the two-channel one.
+        byte[] image =
+        [
+            0, 10, 100, 200,
+            20, 30, 100, 201,
+        ];
+        var levels = Levels(image, 4, 2, channels: 1);
+        Assert.Equal(3, levels.Count);
+        Assert.Equal(image, levels[0]);
+        Assert.Equal(new byte[] { 15, 150 }, levels[1]);
+        Assert.Equal(new byte[] { 83 }, levels[2]);
     }
 
     [Theory]

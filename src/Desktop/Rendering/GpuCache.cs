@@ -1,4 +1,4 @@
-using System.Buffers;
+using System.Runtime.InteropServices;
 using System.Runtime.CompilerServices;
 using GrimGuess.Platform.Rendering;
 using Raylib_cs;
@@ -33,7 +33,10 @@ internal sealed class GpuTexture
 
 internal sealed class GpuRenderTarget
 {
+    /// <summary>Its framebuffer and depth buffer (<c>Id</c> and <c>Depth</c>) are there only while it is
+    /// drawn into; the colour texture stays while the game's render texture lives.</summary>
     public RenderTexture2D target;
+    public int lastDrawn;      // the cache's frame it was last drawn into
     public readonly WeakReference<PRenderTexture> owner;
     public GpuRenderTarget(PRenderTexture t) { owner = new WeakReference<PRenderTexture>(t); }
 }
@@ -45,7 +48,10 @@ internal sealed class GpuRenderTarget
 /// managed owner has been collected, and the GPU copy of a mesh not drawn for <see cref="IdleFrames"/>
 /// or drawn in neither the current scene nor the one before (<see cref="SceneChanged"/>); such a mesh is
 /// uploaded again if it comes back, so that leaving a scene gives its GPU memory back without waiting for
-/// a collection. The UI renderer draws textures and render textures through this cache too.
+/// a collection. The UI renderer draws textures and render textures through this cache too. A render
+/// target keeps its depth buffer only while it is drawn into: one not drawn for <see cref="TargetIdleFrames"/>
+/// (the item icons, drawn once; the shop's preview once the shop is left) keeps its picture and lets go of
+/// its framebuffer and depth, which are made again when a camera draws into it.
 /// </summary>
 public sealed unsafe class GpuCache : IDisposable
 {
@@ -62,6 +68,8 @@ public sealed unsafe class GpuCache : IDisposable
 
     /// <summary>Frames a mesh may go undrawn before its GPU copy is freed.</summary>
     public const int IdleFrames = 300;
+    /// <summary>Frames a render target may go undrawn into before its depth buffer is freed.</summary>
+    public const int TargetIdleFrames = 60;
     private int frame;
 
     /// <summary>Meshes with a GPU copy.</summary>
@@ -91,7 +99,7 @@ public sealed unsafe class GpuCache : IDisposable
             long m = 0, t = 0, r = 0;
             foreach (var g in allMeshes) m += g.bytes;
             foreach (var g in allTextures) t += (long)g.texture.Width * g.texture.Height * 4 * (g.texture.Mipmaps > 1 ? 4 : 3) / 3;
-            foreach (var g in allTargets) r += (long)g.target.Texture.Width * g.target.Texture.Height * 8;
+            foreach (var g in allTargets) r += (long)g.target.Texture.Width * g.target.Texture.Height * (g.target.Id != 0 ? 8 : 4);
             return (m, t, r);
         }
     }
@@ -146,19 +154,73 @@ public sealed unsafe class GpuCache : IDisposable
         return g.texture;
     }
 
-    /// <summary>The GL render target for a game render texture (its colour texture has rows from the bottom).</summary>
-    public RenderTexture2D Target(PRenderTexture t)
+    /// <summary>The GL render target of a game render texture, to sample its picture (its colour texture has
+    /// rows from the bottom). Its framebuffer may be let go (<c>Id</c> 0): draw through <see cref="TargetToDraw"/>.</summary>
+    public RenderTexture2D Target(PRenderTexture t) => TargetEntry(t).target;
+
+    /// <summary>The GL render target of a game render texture, to draw into: its framebuffer and depth buffer
+    /// made again if they were let go.</summary>
+    public RenderTexture2D TargetToDraw(PRenderTexture t)
+    {
+        var g = TargetEntry(t);
+        g.lastDrawn = frame;
+        if (g.target.Id == 0) AttachDepth(g);
+        return g.target;
+    }
+
+    private GpuRenderTarget TargetEntry(PRenderTexture t)
     {
         if (!targets.TryGetValue(t, out var g))
         {
-            g = new GpuRenderTarget(t) { target = Raylib.LoadRenderTexture(Math.Max(1, t.width), Math.Max(1, t.height)) };
+            int w = Math.Max(1, t.width), h = Math.Max(1, t.height);
+            g = new GpuRenderTarget(t) { lastDrawn = frame };
+            g.target.Texture = new Raylib_cs.Texture2D
+            {
+                Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1),
+                Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+            };
             Raylib.SetTextureFilter(g.target.Texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(g.target.Texture, TextureWrap.Clamp);
+            AttachDepth(g);
             targets.Add(t, g);
             allTargets.Add(g);
         }
-        return g.target;
+        return g;
     }
+
+    /// <summary>A framebuffer with the target's colour texture and a new depth buffer (as raylib's
+    /// LoadRenderTexture makes them).</summary>
+    private static void AttachDepth(GpuRenderTarget g)
+    {
+        int w = g.target.Texture.Width, h = g.target.Texture.Height;
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return;
+        uint depth = Rlgl.LoadTextureDepth(w, h, true);
+        Rlgl.FramebufferAttach(fbo, g.target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        Rlgl.FramebufferComplete(fbo);
+        g.target.Id = fbo;
+        g.target.Depth = new Raylib_cs.Texture2D { Id = depth, Width = w, Height = h, Mipmaps = 1, Format = (PixelFormat)19 };
+    }
+
+    /// <summary>Frees the framebuffer and its depth buffer (rlgl deletes the depth attached with the
+    /// framebuffer); the colour texture stays.</summary>
+    private static void ReleaseDepth(GpuRenderTarget g)
+    {
+        if (g.target.Id != 0) Rlgl.UnloadFramebuffer(g.target.Id);
+        g.target.Id = 0;
+        g.target.Depth = default;
+    }
+
+    private static void Unload(GpuRenderTarget g)
+    {
+        ReleaseDepth(g);
+        if (g.target.Texture.Id != 0) Rlgl.UnloadTexture(g.target.Texture.Id);
+        g.target.Texture = default;
+    }
+
+    /// <summary>Render targets holding a framebuffer and depth buffer.</summary>
+    public int targetsWithDepth => allTargets.Count(g => g.target.Id != 0);
 
     private void Upload(GpuMesh g, PMesh m)
     {
@@ -167,49 +229,40 @@ public sealed unsafe class GpuCache : IDisposable
         var tris = m.triangles;
         bool indexed = n <= 65536;
         int vertexCount = indexed ? n : tris.Length;
-        // Staging buffers from the pool: a level's meshes would otherwise put megabytes of short-lived
-        // arrays on the large-object heap at each load, and those bring on full collections.
+        // One staging buffer outside the managed heap, kept for the next upload: a level's meshes would
+        // otherwise put megabytes of short-lived arrays on the large-object heap at each load (and pooled
+        // arrays stay there, several per size and processor).
         int dataLength = Math.Max(1, vertexCount) * VertexStride;
-        var data = ArrayPool<byte>.Shared.Rent(dataLength);
-        try
-        {
-            fixed (byte* dst = data)
-            {
-                for (int i = 0; i < vertexCount; i++)
-                    WriteVertex(dst + i * VertexStride, m, indexed ? i : tris[i - i % 3 + ReversedCorner(i % 3)]);
-                g.vao = Rlgl.LoadVertexArray();
-                Rlgl.EnableVertexArray(g.vao);
-                g.vbo = Rlgl.LoadVertexBuffer(dst, dataLength, false);
-                g.bytes = dataLength;
-                Rlgl.SetVertexAttribute(0, 3, GlFloat, false, VertexStride, 0);
-                Rlgl.EnableVertexAttribute(0);
-                Rlgl.SetVertexAttribute(2, 3, GlFloat, false, VertexStride, 12);
-                Rlgl.EnableVertexAttribute(2);
-                Rlgl.SetVertexAttribute(1, 2, GlFloat, false, VertexStride, 24);
-                Rlgl.EnableVertexAttribute(1);
-                Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, VertexStride, 32);
-                Rlgl.EnableVertexAttribute(3);
-            }
-        }
-        finally { ArrayPool<byte>.Shared.Return(data); }
+        int indexLength = indexed ? Math.Max(3, tris.Length) * sizeof(ushort) : 0;
+        byte* dst = Staging(Math.Max(dataLength, indexLength));
+        for (int i = 0; i < vertexCount; i++)
+            WriteVertex(dst + i * VertexStride, m, indexed ? i : tris[i - i % 3 + ReversedCorner(i % 3)]);
+        g.vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(g.vao);
+        g.vbo = Rlgl.LoadVertexBuffer(dst, dataLength, false);
+        g.bytes = dataLength;
+        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, VertexStride, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(2, 3, GlFloat, false, VertexStride, 12);
+        Rlgl.EnableVertexAttribute(2);
+        Rlgl.SetVertexAttribute(1, 2, GlFloat, false, VertexStride, 24);
+        Rlgl.EnableVertexAttribute(1);
+        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, VertexStride, 32);
+        Rlgl.EnableVertexAttribute(3);
         if (indexed)
         {
             // The game's winding faces out clockwise on screen (left-handed world); GL culls clockwise faces,
             // so each triangle is stored with its last two corners swapped.
             int count = Math.Max(3, tris.Length);
-            var idx = ArrayPool<ushort>.Shared.Rent(count);
-            try
+            var idx = (ushort*)dst;
+            new Span<ushort>(idx, count).Clear();
+            for (int t = 0; t + 2 < tris.Length; t += 3)
             {
-                Array.Clear(idx, 0, count);
-                for (int t = 0; t + 2 < tris.Length; t += 3)
-                {
-                    idx[t] = (ushort)tris[t];
-                    idx[t + 1] = (ushort)tris[t + 2];
-                    idx[t + 2] = (ushort)tris[t + 1];
-                }
-                fixed (ushort* ip = idx) g.ebo = Rlgl.LoadVertexBufferElement(ip, count * sizeof(ushort), false);
+                idx[t] = (ushort)tris[t];
+                idx[t + 1] = (ushort)tris[t + 2];
+                idx[t + 2] = (ushort)tris[t + 1];
             }
-            finally { ArrayPool<ushort>.Shared.Return(idx); }
+            g.ebo = Rlgl.LoadVertexBufferElement(idx, count * sizeof(ushort), false);
             g.bytes += count * sizeof(ushort);
             g.count = tris.Length - tris.Length % 3;
         }
@@ -218,6 +271,21 @@ public sealed unsafe class GpuCache : IDisposable
         Rlgl.DisableVertexArray();
         g.version = m.version;
         uploads++;
+    }
+
+    private byte* staging;
+    private int stagingSize;
+
+    /// <summary>The staging buffer, at least <paramref name="bytes"/> long (grown by half again when short).</summary>
+    private byte* Staging(int bytes)
+    {
+        if (bytes > stagingSize)
+        {
+            int size = Math.Max(bytes, stagingSize + stagingSize / 2);
+            staging = (byte*)NativeMemory.Realloc(staging, (nuint)size);
+            stagingSize = size;
+        }
+        return staging;
     }
 
     private static int ReversedCorner(int corner) => corner == 0 ? 0 : 3 - corner;
@@ -257,14 +325,21 @@ public sealed unsafe class GpuCache : IDisposable
         for (int i = allTextures.Count - 1; i >= 0; i--)
             if (!allTextures[i].owner.TryGetTarget(out _)) { Raylib.UnloadTexture(allTextures[i].texture); allTextures.RemoveAt(i); }
         for (int i = allTargets.Count - 1; i >= 0; i--)
-            if (!allTargets[i].owner.TryGetTarget(out _)) { Raylib.UnloadRenderTexture(allTargets[i].target); allTargets.RemoveAt(i); }
+        {
+            var g = allTargets[i];
+            if (!g.owner.TryGetTarget(out _)) { Unload(g); allTargets.RemoveAt(i); }
+            else if (g.target.Id != 0 && frame - g.lastDrawn > TargetIdleFrames) ReleaseDepth(g);
+        }
     }
 
     public void Dispose()
     {
         foreach (var g in allMeshes) Free(g);
         foreach (var t in allTextures) if (t.texture.Id != 0) Raylib.UnloadTexture(t.texture);
-        foreach (var t in allTargets) Raylib.UnloadRenderTexture(t.target);
+        foreach (var t in allTargets) Unload(t);
         allMeshes.Clear(); allTextures.Clear(); allTargets.Clear();
+        NativeMemory.Free(staging);
+        staging = null;
+        stagingSize = 0;
     }
 }

@@ -147,7 +147,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             stats.cameras++;
             if (cam.target != null)
             {
-                var rt = gpu.Target(cam.target);
+                var rt = gpu.TargetToDraw(cam.target);
                 Raylib.BeginTextureMode(rt);
                 bool part = BeginViewport(cam, cam.target.width, cam.target.height);
                 DrawCamera(list, cam, cam.width, cam.height, cam.target.width, cam.target.height, shadows);
@@ -232,7 +232,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (shadowFbo != 0 && shadowSize == size) return true;
         FreeShadowMap();
         shadowFbo = Rlgl.LoadFramebuffer();
-        shadowDepth = Rlgl.LoadTextureDepth(size, size, false);
+        // 16 bits of depth: the light's view is orthographic, so depth is linear, and 1/65536 of its range
+        // is far finer than the bias; half the memory of rlgl's 24-bit depth (8 MiB at 2048).
+        shadowDepth = GlNative.DepthTexture16(size, size);
+        if (shadowDepth == 0) shadowDepth = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(shadowFbo, shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(shadowFbo))
         {

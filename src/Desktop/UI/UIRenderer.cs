@@ -589,18 +589,17 @@ public sealed class UIRenderer : IDisposable
         {
             baked.glyphs = LoadFontData(d, data.Length, bucket, cps, codepoints.Length, FontType.Default);
             if (baked.glyphs == null) return null;
-            Rectangle* recs = null;
-            baked.atlas = GenImageFontAtlas(baked.glyphs, &recs, codepoints.Length, bucket, GlyphPadding, 0);
-            baked.recs = recs;
+            baked.atlas = FontAtlas.Pack(baked.glyphs, codepoints.Length, GlyphPadding, out baked.recs);
         }
-        if (baked.atlas.Data != null && baked.atlas.Format == PixelFormat.UncompressedGrayAlpha) MipChain(baked);
+        if (baked.atlas.Data != null) MipChain(baked);
         return baked;
     }
 
-    /// <summary>Box-filtered halvings of a two-byte-per-pixel atlas down to 1 × 1, as GL lays them out.</summary>
+    /// <summary>Box-filtered halvings of the atlas down to 1 × 1, as GL lays them out.</summary>
     private static unsafe void MipChain(BakedFont b)
     {
-        b.levels = Mipmaps.Chain((byte*)b.atlas.Data, b.atlas.Width, b.atlas.Height, 2, out b.levelCount, out _);
+        int channels = b.atlas.Format == PixelFormat.UncompressedGrayscale ? 1 : 2;
+        b.levels = Mipmaps.Chain((byte*)b.atlas.Data, b.atlas.Width, b.atlas.Height, channels, out b.levelCount, out _);
     }
 
     /// <summary>raylib's padding around each glyph in the atlas.</summary>
@@ -621,8 +620,7 @@ public sealed class UIRenderer : IDisposable
         font = new Font { BaseSize = bucket, GlyphCount = baked.count, GlyphPadding = GlyphPadding, Glyphs = baked.glyphs, Recs = baked.recs };
         if (baked.levels != null)
         {
-            uint id = Rlgl.LoadTexture(baked.levels, baked.atlas.Width, baked.atlas.Height, baked.atlas.Format, baked.levelCount);
-            font.Texture = new Texture2D { Id = id, Width = baked.atlas.Width, Height = baked.atlas.Height, Mipmaps = baked.levelCount, Format = baked.atlas.Format };
+            font.Texture = FontAtlas.Upload(baked.levels, baked.atlas, baked.levelCount);
             NativeMemory.Free(baked.levels);
             baked.levels = null;
         }

@@ -14,7 +14,9 @@ public class MeshCacheTests
     private long now = 1_000_000;
     private static readonly long Second = Stopwatch.Frequency;
 
-    private MeshCache Cache() => new(TimeSpan.FromSeconds(10), () => now);
+    private int scenes;
+
+    private MeshCache Cache() => new(TimeSpan.FromSeconds(10), () => now, () => scenes);
 
     private static Mesh Box() => MeshFactory.Box(Vector3.One);
 
@@ -60,6 +62,23 @@ public class MeshCacheTests
         Assert.Equal(!madeAgain, first.TryGetTarget(out var old) && ReferenceEquals(old, again));
     }
 
+    [Theory]
+    [InlineData(1, false)]   // the warm-up's scene, then the real one: still there for it
+    [InlineData(2, true)]    // two scene loads later, within the firm time: nothing holds it any more
+    [InlineData(5, true)]
+    public void A_mesh_nobody_holds_goes_after_two_scene_loads(int loads, bool madeAgain)
+    {
+        var cache = Cache();
+        int made = 0;
+        AskAndDrop(cache, "level prop", () => { made++; return Box(); });
+        now += Second / 10;
+        scenes += loads;
+        cache.Get("something else", Box);   // a call in the next scene lets go of what is past its scenes
+        Collect();
+        cache.Get("level prop", () => { made++; return Box(); });
+        Assert.Equal(madeAgain ? 2 : 1, made);
+    }
+
     [Fact]
     public void Keys_of_collected_meshes_are_forgotten()
     {
@@ -93,17 +112,17 @@ public class MeshCacheTests
     }
 }
 
-/// <summary>Values made once per key from any thread: one make per key however many ask at once, other
-/// keys made meanwhile, and a make that throws tried again next time.</summary>
-public class MadeOnceTests
+/// <summary>Shared values made from any thread: one make per key however many ask at once, other keys made
+/// meanwhile, and a make that throws tried again next time.</summary>
+public class SharedCacheTests
 {
     [Fact]
     public void Many_threads_asking_for_one_key_get_one_value_made_once()
     {
-        var once = new MadeOnce<string, object>();
+        var once = new SharedCache<string, object>(TimeSpan.FromSeconds(10));
         int made = 0;
         var values = new object[16];
-        Parallel.For(0, values.Length, i => values[i] = once.Get("skin", _ => { Interlocked.Increment(ref made); Thread.Sleep(20); return new object(); }));
+        Parallel.For(0, values.Length, i => values[i] = once.Get("skin", () => { Interlocked.Increment(ref made); Thread.Sleep(20); return new object(); }));
         Assert.Equal(1, made);
         Assert.All(values, v => Assert.Same(values[0], v));
     }
@@ -111,12 +130,12 @@ public class MadeOnceTests
     [Fact]
     public async Task Another_key_is_made_while_one_is_still_being_made()
     {
-        var once = new MadeOnce<string, string>();
+        var once = new SharedCache<string, string>(TimeSpan.FromSeconds(10));
         using var release = new ManualResetEventSlim(false);
         using var started = new ManualResetEventSlim(false);
-        var slow = Task.Run(() => once.Get("slow", k => { started.Set(); release.Wait(); return k; }));
+        var slow = Task.Run(() => once.Get("slow", () => { started.Set(); release.Wait(); return "slow"; }));
         Assert.True(started.Wait(TimeSpan.FromSeconds(10)));
-        var quick = Task.Run(() => once.Get("quick", k => k));
+        var quick = Task.Run(() => once.Get("quick", () => "quick"));
         bool quickDone = await Task.WhenAny(quick, Task.Delay(TimeSpan.FromSeconds(10))) == quick;
         release.Set();
         Assert.True(quickDone, "the quick key waited for the slow one");
@@ -126,12 +145,12 @@ public class MadeOnceTests
     [Fact]
     public void A_make_that_throws_is_tried_again()
     {
-        var once = new MadeOnce<int, string>();
+        var once = new SharedCache<int, string>(TimeSpan.FromSeconds(10));
         int calls = 0;
         string Make(int k) => ++calls == 1 ? throw new InvalidOperationException("first try fails") : "made " + k;
-        Assert.Throws<InvalidOperationException>(() => once.Get(7, Make));
-        Assert.Equal("made 7", once.Get(7, Make));
-        Assert.Equal("made 7", once.Get(7, Make));
+        Assert.Throws<InvalidOperationException>(() => once.Get(7, 7, Make));
+        Assert.Equal("made 7", once.Get(7, 7, Make));
+        Assert.Equal("made 7", once.Get(7, 7, Make));
         Assert.Equal(2, calls);
     }
 }

@@ -616,16 +616,15 @@ public static class HatBook
         public bool floats;
     }
 
-    private static readonly MadeOnce<(string name, Color team), Made> made = new();
+    /// <summary>Hats made lately or still worn by some figure.</summary>
+    private static readonly ModelCache<(string, Color), Made> made = new(TimeSpan.FromSeconds(3), m => [m.mesh, m.glow, m.spinner]);
     private static readonly Dictionary<string, Action<Kit>> byName = All.ToDictionary(e => e.name, e => e.build, StringComparer.Ordinal);
 
     public static bool Has(string name) => byName.ContainsKey(name);
 
-    public static Made Make(string name, Color team) => made.Get((name, team), static key => Assemble(key.name, key.team));
-
-    /// <summary>Makes the item's meshes (once per key: see <see cref="made"/>).</summary>
-    private static Made Assemble(string name, Color team)
+    public static Made Make(string name, Color team) => made.Get((name, team), static key =>
     {
+        var (name, team) = key;
         var k = new Kit(team);
         byName[name](k);
         // The tilt turns about the skull's centre.
@@ -640,7 +639,7 @@ public static class HatBook
             m.spinnerAt = Vector3.Transform(k.spinnerAt, about);
         }
         return m;
-    }
+    });
 
     /// <summary>The hat's builder for the character factory.</summary>
     public static HatBuilder Builder(string name) => (hat, team) => Dress(name, hat, team);

@@ -236,17 +236,16 @@ public static class PetBook
         public Mesh? body, glow, wing, wingRight, happy, happyGlints, sad, tear;
         public Vector3 wingAt;
         public readonly List<(Mesh mesh, Vector3 at)> spins = new();
+        public IEnumerable<Mesh?> meshes => spins.Select(s => (Mesh?)s.mesh).Concat([body, glow, wing, wingRight, happy, happyGlints, sad, tear]);
     }
 
-    private static readonly MadeOnce<string, Made> made = new(StringComparer.Ordinal);
+    /// <summary>Pets made lately or still shown somewhere.</summary>
+    private static readonly ModelCache<string, Made> made = new(TimeSpan.FromSeconds(3), m => m.meshes, StringComparer.Ordinal);
     private static readonly Dictionary<string, Action<Kit>> byName = All.ToDictionary(e => e.name, e => e.build, StringComparer.Ordinal);
 
     public static bool Has(string name) => byName.ContainsKey(name);
 
-    private static Made Make(string name) => made.Get(name, Assemble);
-
-    /// <summary>Makes the item's meshes (once per key: see <see cref="made"/>).</summary>
-    private static Made Assemble(string name)
+    private static Made Make(string name) => made.Get(name, static name =>
     {
         var k = new Kit();
         byName[name](k);
@@ -281,7 +280,7 @@ public static class PetBook
             m.tear = tear.Build(name + " tear");
         }
         return m;
-    }
+    });
 
     /// <summary>The pet <paramref name="name"/> under <paramref name="pet"/>, its origin the pet's centre.</summary>
     public static void Build(string name, Transform pet)

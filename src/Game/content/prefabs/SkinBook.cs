@@ -457,9 +457,12 @@ public static class SkinBook
     {
         public Mesh? head, face, glow, chest, hips;
         public readonly Mesh?[] limbs = new Mesh?[Count];
+        public IEnumerable<Mesh?> meshes => limbs.Append(head).Append(face).Append(glow).Append(chest).Append(hips);
     }
 
-    private static readonly MadeOnce<(string name, Color team), Made> made = new();
+    /// <summary>Skins made lately or still worn by some figure (the icon bake makes every skin once; they
+    /// are not all kept for the run).</summary>
+    private static readonly ModelCache<(string, Color), Made> made = new(TimeSpan.FromSeconds(3), m => m.meshes);
 
     private static readonly Dictionary<string, Action<SkinKit>> byName = All.ToDictionary(e => e.name, e => e.build, StringComparer.Ordinal);
 
@@ -479,11 +482,9 @@ public static class SkinBook
     /// <summary>The skin's builder for the character factory.</summary>
     public static SkinBuilder Builder(string name) => (bones, team, parts) => Dress(name, bones, team, parts);
 
-    private static Made Make(string name, Color team) => made.Get((name, team), static key => Assemble(key.name, key.team));
-
-    /// <summary>Makes the item's meshes (once per key: see <see cref="made"/>).</summary>
-    private static Made Assemble(string name, Color team)
+    private static Made Make(string name, Color team) => made.Get((name, team), static key =>
     {
+        var (name, team) = key;
         var k = new SkinKit(team);
         byName[name](k);
         var m = new Made
@@ -496,7 +497,7 @@ public static class SkinBook
         };
         Limbs(k, m);
         return m;
-    }
+    });
 
     /// <summary>The limb shapes (capsule arms and legs, ball hands, rounded feet) in the kit's colours,
     /// merged with the kit's extra limb pieces.</summary>

@@ -1,0 +1,57 @@
+using System.Runtime.InteropServices;
+
+namespace GrimGuess.Desktop;
+
+/// <summary>
+/// The C heap under raylib and the GL driver (on Linux, glibc's malloc; the software rasterizer keeps its
+/// textures, render targets and per-frame geometry there). By default glibc gives every thread that
+/// allocates under contention an arena of its own (the rasterizer's threads, the font bakers, the
+/// runtime's workers: dozens here) and keeps what is freed inside them for reuse; a few arenas, and handing
+/// the free pages back after a scene is left, keep the resident memory to what is in use. Elsewhere, or
+/// without glibc, this does nothing.
+/// </summary>
+internal static class NativeHeap
+{
+    private const int ArenaMax = -8;   // M_ARENA_MAX
+    /// <summary>Arenas for all threads together: the main thread's, and few enough for the rest that freed
+    /// memory is found again instead of sitting in an arena no thread asks of.</summary>
+    public const int Arenas = 4;
+
+    private static bool configured, available = OperatingSystem.IsLinux();
+    private static int trimming;
+
+    [DllImport("libc", EntryPoint = "mallopt")]
+    private static extern int mallopt(int param, int value);
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int malloc_trim(nuint pad);
+
+    /// <summary>Sets the arena count; call early, before the window and its threads are made.</summary>
+    public static void Configure()
+    {
+        if (configured || !available) return;
+        configured = true;
+        try { mallopt(ArenaMax, Arenas); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { available = false; }
+    }
+
+    /// <summary>Hands the heap's free pages back to the system, on a worker thread (it takes the arenas'
+    /// locks one by one, and a large heap takes milliseconds). One at a time; a call while one runs is dropped.</summary>
+    public static void TrimSoon()
+    {
+        if (!available || Interlocked.Exchange(ref trimming, 1) == 1) return;
+        ThreadPool.UnsafeQueueUserWorkItem(TrimItem.Instance, preferLocal: false);
+    }
+
+    private sealed class TrimItem : IThreadPoolWorkItem
+    {
+        public static readonly TrimItem Instance = new();
+
+        public void Execute()
+        {
+            try { malloc_trim(0); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { available = false; }
+            finally { Volatile.Write(ref trimming, 0); }
+        }
+    }
+}
