@@ -2,8 +2,9 @@ namespace GrimGuess.Desktop.UI;
 
 /// <summary>
 /// Pictures painted once per key on a worker thread and kept on the GPU while they are drawn. A key is
-/// painted only once it is asked for in a second frame, so a label whose text changes every frame (a
-/// counter running up) never starts one; until its picture is in, the caller draws the slow way. The GPU
+/// painted once it is asked for in a second frame, or at once when the caller says what it comes from has
+/// settled, so a label whose text changes every frame (a counter running up) never starts one while one
+/// that only fades paints each step as it comes; until its picture is in, the caller draws the slow way. The GPU
 /// copy of a key not drawn for a while, or drawn in neither the current scene nor the one before, is freed
 /// (and painted again if it comes back). Call it on the GL thread; <paramref name="paint"/> runs on the
 /// thread pool and must only read what <typeparamref name="TJob"/> hands it.
@@ -43,8 +44,9 @@ internal sealed class BakeCache<TKey, TJob, TPixels, TBake> : IDisposable
     public int resident { get; private set; }
 
     /// <summary>The picture for <paramref name="key"/> if it is on the GPU (uploading a finished painting
-    /// now); otherwise starts painting it if this is not the first frame it is asked for, and returns false.</summary>
-    public bool TryGet(in TKey key, in TJob job, int frame, out TBake bake)
+    /// now); otherwise starts painting it if this is not the first frame it is asked for, or if
+    /// <paramref name="settled"/>, and returns false.</summary>
+    public bool TryGet(in TKey key, in TJob job, int frame, out TBake bake, bool settled = false)
     {
         if (!entries.TryGetValue(key, out var e))
         {
@@ -57,7 +59,7 @@ internal sealed class BakeCache<TKey, TJob, TPixels, TBake> : IDisposable
         if (e.failed) return false;
         if (e.task == null)
         {
-            if (frame == e.firstFrame) return false;
+            if (frame == e.firstFrame && !settled) return false;
             e.task = Start(key, job);
             painted++;
             return false;

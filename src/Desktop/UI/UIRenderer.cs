@@ -23,7 +23,11 @@ namespace GrimGuess.Desktop.UI;
 /// Sprites upload once per <see cref="PTexture.version"/>; render-texture sprites come from
 /// <see cref="renderTextureResolver"/>. Text uses the game's TTF fonts loaded at about twice the
 /// drawn size in a few size buckets (mipmapped, trilinear), laid out here (alignment, wrap, best fit)
-/// and cached per text and box, so a steady frame allocates nothing and marshals no strings.
+/// and cached per text and box, so a steady frame allocates nothing and marshals no strings. A text
+/// outline (and the shadow of an outlined text) is painted once per layout on a worker thread, one byte a
+/// pixel, and drawn as one tinted quad (<see cref="BakeCache{TKey, TJob, TPixels, TBake}"/>): with software GL
+/// every blended pixel costs, and the text drawn 8 to 24 times around itself cost a busy screen a fifth of
+/// its frame.
 /// Call it on the thread that owns the window; dispose it before closing the window.
 /// </summary>
 public sealed class UIRenderer : IDisposable
@@ -311,7 +315,7 @@ public sealed class UIRenderer : IDisposable
         public float lineHeight;
         public int[] cps = Array.Empty<int>();
         public readonly List<(int start, int count, float width)> lines = new();
-        public int lastFrame;
+        public int builtFrame, lastFrame;
     }
 
     /// <summary>What a text command is laid out by, and the scale left over to draw it at (see <see cref="DrawText"/>).</summary>
@@ -342,6 +346,7 @@ public sealed class UIRenderer : IDisposable
         if (!layouts.TryGetValue(key, out var layout) || (layout.standIn && FontReady(key.face, layout.size)))
         {
             layout = BuildLayout(key);
+            layout.builtFrame = frame;
             layouts[key] = layout;
         }
         layout.lastFrame = frame;
@@ -448,11 +453,13 @@ public sealed class UIRenderer : IDisposable
     {
         var okey = OutlineKeyOf(key, c, outline, scale, shadow);
         var job = new OutlineJob(layout, scale, outline, okey.column, shadow, shadow ? c.shadowColor.a : c.outlineColor.a);
-        return outlines.TryGet(okey, job, frame, out var t) ? t : null;
+        // A layout made in an earlier frame has settled: a new opacity step of it (a blink, a fade) is painted at once.
+        return outlines.TryGet(okey, job, frame, out var t, settled: layout.builtFrame < frame) ? t : null;
     }
 
-    /// <summary>Opacities share a picture in steps of 1/16: a label fading or blinking makes at most 16 of them.</summary>
-    internal static int OpacityStep(float alpha) => (int)MathF.Round(Math.Clamp(alpha, 0f, 1f) * 16f);
+    /// <summary>Opacities share a picture in steps of 1/16: a label fading or blinking makes at most 16 of them.
+    /// Every step is as wide (0 is only 0), so each is met on a fade's first pass and none only now and then.</summary>
+    internal static int OpacityStep(float alpha) => (int)MathF.Ceiling(Math.Clamp(alpha, 0f, 1f) * 16f - 1e-4f);
 
     /// <summary>A baked outline as one quad, tinted <paramref name="color"/> (its opacity over the one it was made for).</summary>
     private static void DrawBaked(OutlineTexture t, TextLayout l, TextAnchor a, Vector2 origin, float w, float h, float scale, PColor color)
@@ -747,11 +754,8 @@ public sealed class UIRenderer : IDisposable
         public float opacity;
     }
 
-    /// <summary>Outline pictures on the GPU and the bytes they take.</summary>
-    internal (int count, long bytes) outlineTextures => (outlines.resident, outlineBytes);
+    /// <summary>Bytes the outline pictures on the GPU take.</summary>
     private long outlineBytes;
-    /// <summary>Outlines painted since the start.</summary>
-    internal int outlinesPainted => outlines.painted;
 
     /// <summary>A picture as large as this is not worth it (a wall of text): drawn around itself instead.</summary>
     private const int MaxOutlinePixels = 1 << 21;

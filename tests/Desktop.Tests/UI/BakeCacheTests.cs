@@ -24,7 +24,7 @@ public class BakeCacheTests
         }
 
         /// <summary>Asks for the key in the next frame.</summary>
-        public Picture? Ask(string key, int job = 0) => cache.TryGet(key, job, ++frame, out var p) ? p : null;
+        public Picture? Ask(string key, int job = 0, bool settled = false) => cache.TryGet(key, job, ++frame, out var p, settled) ? p : null;
 
         /// <summary>Asks for the key frame after frame until its picture is in (the painting runs on the thread pool).</summary>
         public Picture Settle(string key, int job = 0)
@@ -52,6 +52,17 @@ public class BakeCacheTests
         Assert.Equal(1, f.cache.painted);
         Assert.Single(f.uploaded);
         Assert.Equal(1, f.cache.resident);
+    }
+
+    [Fact]
+    public void A_key_of_something_settled_is_painted_when_first_asked_for()
+    {
+        var f = new Fixture();
+        for (int step = 0; step <= 16; step++) Assert.Null(f.Ask($"CLICK TO PLAY @{step}", settled: true));
+        Assert.Equal(17, f.cache.painted);
+        var p = f.Settle("CLICK TO PLAY @3");
+        Assert.Equal("CLICK TO PLAY @3:0", p.key);
+        Assert.Equal(17, f.cache.painted);
     }
 
     [Fact]
