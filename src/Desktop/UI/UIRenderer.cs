@@ -321,9 +321,11 @@ public sealed class UIRenderer : IDisposable
     /// <summary>What a text command is laid out by, and the scale left over to draw it at (see <see cref="DrawText"/>).</summary>
     internal static TextKey KeyOf(in UIDrawCommand c, float k, out float scale)
     {
-        float size = c.fontSize * k;
-        scale = size / TextSize(size);
-        return new TextKey(c.text ?? "", c.font, size / scale, Q(c.rect.width * k / scale), Q(c.rect.height * k / scale), c.wrap, c.bestFit,
+        float size = c.fontSize * k, laid = TextSize(size);
+        scale = size / laid;
+        // The grid's size itself, not size / scale: that differs from it in the last bits from frame to frame
+        // as the size animates, and each difference would be a layout (and an outline) of its own.
+        return new TextKey(c.text ?? "", c.font, laid, Q(c.rect.width * k / scale), Q(c.rect.height * k / scale), c.wrap, c.bestFit,
             Q(c.minFontSize * k / scale), c.lineSpacing <= 0f ? 1f : c.lineSpacing);
     }
 

@@ -201,6 +201,30 @@ public class TextOutlineTests
     }
 
     [Fact]
+    public void A_label_pulsing_in_size_comes_back_to_the_same_few_layouts()
+    {
+        // A streak number breathing between 90 % and 110 % of its size, sampled at uneven times.
+        var keys = new HashSet<UIRenderer.TextKey>();
+        var outlines = new HashSet<UIRenderer.OutlineKey>();
+        var c = Label();
+        c.text = "1";
+        for (int i = 0; i < 5000; i++)
+        {
+            float pulse = 1f + 0.1f * MathF.Sin(i * 0.0731f);
+            c.fontSize = 40f * pulse;
+            c.rect = new Rect(100, 200, 60 * pulse, 50 * pulse);
+            c.outlineWidth = 4f * pulse;
+            keys.Add(UIRenderer.KeyOf(c, 1f, out _));
+            outlines.Add(UIRenderer.OutlineKeyOf(c, 1f, shadow: false));
+        }
+        // Each size is a point of the grid exactly: not one a hair off it for every frame that lands in its step.
+        var sizes = keys.Select(k => k.size).Distinct().ToArray();
+        Assert.All(sizes, s => Assert.Equal(UIRenderer.TextSize(s), s));
+        Assert.Equal(sizes.Length, sizes.Select(s => MathF.Round(MathF.Log2(s) * 24f)).Distinct().Count());
+        Assert.InRange(outlines.Count, 2, 120);
+    }
+
+    [Fact]
     public void The_shadow_has_a_picture_of_its_own_made_for_its_opacity()
     {
         var c = Label();
