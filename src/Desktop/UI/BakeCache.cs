@@ -23,7 +23,8 @@ internal sealed class BakeCache<TKey, TJob, TPixels, TBake> : IDisposable
     }
 
     private readonly Dictionary<TKey, Entry> entries = new();
-    private readonly List<TKey> scratch = new();
+    /// <summary>Keys to drop, sized up front: growing it as the first scene's keys go would allocate in a steady frame.</summary>
+    private readonly List<TKey> scratch = new(256);
     private readonly Func<TKey, TJob, TPixels?> paint;
     private readonly Func<TPixels, TBake?> upload;
     private readonly Action<TBake> free;
