@@ -64,6 +64,7 @@ internal sealed class DesktopApp
             SceneManager.sceneLoaded += s => CrashReport.scene = s.name;
             GameSetup.RegisterScenes();
             Diagnostics.TestCard.Register();
+            Diagnostics.TextCard.Register();
             var scene = options.scene ?? GameSetup.FirstScene;
             if (!SceneManager.IsRegistered(scene))
             {

@@ -7,7 +7,7 @@ namespace GrimGuess.Desktop.Tests;
 /// A font size's atlas, packed from the glyph images raylib rasterized: every glyph's pixels where its
 /// rectangle says, with the padding around it empty (raylib's text drawing samples the padded rectangle),
 /// no two padded rectangles overlapping even where a glyph is taller than the rest, the picture no taller
-/// than its rows, and the glyph images freed once copied.
+/// than its rows, and the glyph images kept with the font (labels' outlines are painted from them).
 /// </summary>
 public unsafe class FontAtlasTests
 {
@@ -53,7 +53,7 @@ public unsafe class FontAtlasTests
             int bottom = 0;
             for (int i = 0; i < count; i++)
             {
-                Assert.True(glyphs[i].Image.Data == null, $"glyph {i}'s image is still held");
+                Assert.True(glyphs[i].Image.Data != null, $"glyph {i}'s image was let go");
                 var r = recs[i];
                 Assert.Equal(sizes[i].w, (int)r.Width);
                 Assert.Equal(sizes[i].h, (int)r.Height);
@@ -76,6 +76,7 @@ public unsafe class FontAtlasTests
         {
             Raylib.UnloadImage(atlas);
             Raylib.MemFree(recs);
+            for (int i = 0; i < count; i++) Raylib.MemFree(glyphs[i].Image.Data);
             Raylib.MemFree(glyphs);
         }
     }
@@ -97,6 +98,7 @@ public unsafe class FontAtlasTests
         {
             Raylib.UnloadImage(atlas);
             Raylib.MemFree(recs);
+            for (int i = 0; i < sizes.Length; i++) Raylib.MemFree(glyphs[i].Image.Data);
             Raylib.MemFree(glyphs);
         }
     }

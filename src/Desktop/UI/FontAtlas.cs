@@ -8,7 +8,7 @@ namespace GrimGuess.Desktop.UI;
 /// as they need (each row as tall as its tallest glyph), with <c>padding</c> empty pixels around each glyph
 /// as raylib's text drawing expects. Where the GL can swizzle, the atlas is one byte a pixel, the glyph's
 /// coverage, sampled as white with that alpha; elsewhere two bytes (white, coverage), as raylib makes it.
-/// The glyph images are freed once packed: text is drawn from the atlas and the rectangles alone.
+/// The glyph images stay with the font: the outlines of labels are painted from them.
 /// </summary>
 internal static unsafe class FontAtlas
 {
@@ -61,9 +61,7 @@ internal static unsafe class FontAtlas
                         if (coverageOnly) dst[0] = a;
                         else { dst[0] = 255; dst[1] = a; }
                     }
-                Raylib.MemFree(src);
             }
-            glyphs[i].Image.Data = null;
         }
         if (!coverageOnly)
             for (long k = 0; k < (long)width * height; k++) px[k * 2] = 255;

@@ -13,6 +13,7 @@ public static partial class DesktopHooks
         var gpu = services.gpu;
         renderer.renderTextureResolver = rtex => gpu.Target(rtex).Texture;
         services.overlays.Add(new UIOverlay(services.runtime.GetSystem<UISystem>(), renderer));
+        Platform.SceneManager.sceneLoaded += _ => renderer.SceneChanged();
     }
 }
 

@@ -24,7 +24,11 @@ namespace GrimGuess.Desktop.UI;
 /// Sprites upload once per <see cref="PTexture.version"/>; render-texture sprites come from
 /// <see cref="renderTextureResolver"/>. Text uses the game's TTF fonts loaded at about twice the
 /// drawn size in a few size buckets (mipmapped, trilinear), laid out here (alignment, wrap, best fit)
-/// and cached per text and box, so a steady frame allocates nothing and marshals no strings.
+/// and cached per text and box, so a steady frame allocates nothing and marshals no strings. A text
+/// outline (and the shadow of an outlined text) is painted once per layout on a worker thread, one byte a
+/// pixel, and drawn as one tinted quad (<see cref="BakeCache{TKey, TJob, TPixels, TBake}"/>): with software GL
+/// every blended pixel costs, and the text drawn 8 to 24 times around itself cost a busy screen a fifth of
+/// its frame.
 /// Call it on the thread that owns the window; dispose it before closing the window.
 /// </summary>
 public sealed class UIRenderer : IDisposable
@@ -40,6 +44,10 @@ public sealed class UIRenderer : IDisposable
     private readonly List<TextKey> evictScratch = new();
     private readonly Stack<PRect> clips = new();
     private readonly HashSet<(FontFace, int)> missingFonts = new();
+    private readonly BakeCache<OutlineKey, OutlineJob, OutlinePixels, OutlineTexture> outlines;
+    /// <summary>GRIMGUESS_TEXT_OUTLINES=passes draws every outline as the text around itself, never baked
+    /// (to compare the two, or to rule the pictures out when something looks wrong).</summary>
+    private readonly bool bakeOutlines = Environment.GetEnvironmentVariable("GRIMGUESS_TEXT_OUTLINES") != "passes";
     private int frame;
     private float k = 1f;
     private bool disposed;
@@ -59,6 +67,7 @@ public sealed class UIRenderer : IDisposable
     public UIRenderer(string? fontsDirectory = null)
     {
         this.fontsDirectory = fontsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        outlines = new(PaintOutline, UploadOutline, FreeOutline);
         foreach (FontFace f in Enum.GetValues<FontFace>())
             if (!File.Exists(FontPath(f))) Log.Error($"UI font missing: {FontPath(f)} (text in {f} falls back to raylib's default font)");
     }
@@ -296,9 +305,9 @@ public sealed class UIRenderer : IDisposable
 
     // ---- text ----------------------------------------------------------------------------------------
 
-    private readonly record struct TextKey(string text, FontFace face, float size, float width, float height, bool wrap, bool bestFit, float minSize, float lineSpacing);
+    internal readonly record struct TextKey(string text, FontFace face, float size, float width, float height, bool wrap, bool bestFit, float minSize, float lineSpacing);
 
-    private sealed class TextLayout
+    internal sealed class TextLayout
     {
         public Font font;
         public bool hasFont;
@@ -308,20 +317,40 @@ public sealed class UIRenderer : IDisposable
         public float lineHeight;
         public int[] cps = Array.Empty<int>();
         public readonly List<(int start, int count, float width)> lines = new();
-        public int lastFrame;
+        public int builtFrame, lastFrame;
     }
+
+    /// <summary>What a text command is laid out by, and the scale left over to draw it at (see <see cref="DrawText"/>).</summary>
+    internal static TextKey KeyOf(in UIDrawCommand c, float k, out float scale)
+    {
+        float size = c.fontSize * k, laid = TextSize(size);
+        scale = size / laid;
+        // The grid's size itself, not size / scale: that differs from it in the last bits from frame to frame
+        // as the size animates, and each difference would be a layout (and an outline) of its own.
+        return new TextKey(c.text ?? "", c.font, laid, Q(c.rect.width * k / scale), Q(c.rect.height * k / scale), c.wrap, c.bestFit,
+            Q(c.minFontSize * k / scale), c.lineSpacing <= 0f ? 1f : c.lineSpacing);
+    }
+
+    /// <summary>The key of a text command's outline picture (<paramref name="shadow"/>: of its shadow's).</summary>
+    internal static OutlineKey OutlineKeyOf(in UIDrawCommand c, float k, bool shadow)
+    {
+        var text = KeyOf(c, k, out float scale);
+        return OutlineKeyOf(text, c, c.outlineWidth * k, scale, shadow);
+    }
+
+    private static OutlineKey OutlineKeyOf(in TextKey text, in UIDrawCommand c, float outline, float scale, bool shadow) =>
+        new(text, (int)c.alignment % 3, Q(outline / scale), shadow, OpacityStep(shadow ? c.shadowColor.a : c.outlineColor.a));
 
     private unsafe void DrawText(in UIDrawCommand c)
     {
         if (string.IsNullOrEmpty(c.text) || c.fontSize <= 0f) return;
         // Laid out at a size on a fine grid with the box scaled alike, drawn scaled by what is left over: a
         // label whose scale animates reuses a few layouts instead of making one every frame.
-        float size = c.fontSize * k;
-        float f = size / TextSize(size);
-        var key = new TextKey(c.text, c.font, size / f, Q(c.rect.width * k / f), Q(c.rect.height * k / f), c.wrap, c.bestFit, Q(c.minFontSize * k / f), c.lineSpacing <= 0f ? 1f : c.lineSpacing);
+        var key = KeyOf(c, k, out float f);
         if (!layouts.TryGetValue(key, out var layout) || (layout.standIn && FontReady(key.face, layout.size)))
         {
             layout = BuildLayout(key);
+            layout.builtFrame = frame;
             layouts[key] = layout;
         }
         layout.lastFrame = frame;
@@ -338,14 +367,26 @@ public sealed class UIRenderer : IDisposable
         }
         var origin = centre - new Vector2(w * 0.5f, h * 0.5f);
         float outline = c.outlineWidth * k;
-        if (c.shadowColor.a > 0f)
+        bool shadow = c.shadowColor.a > 0f, outlined = outline > 0f && c.outlineColor.a > 0f;
+        // An outline, and the shadow of an outlined text, is a picture made once per layout and drawn tinted;
+        // until it is made, and for the stand-in font, the text is drawn around itself instead.
+        bool bake = outline > 0f && bakeOutlines && layout.hasFont && !layout.standIn;
+        if (shadow)
         {
-            var off = c.shadowOffset * k;
-            if (outline > 0f) DrawOutline(layout, c.alignment, origin + off, w, h, outline, C(c.shadowColor), f);
-            DrawLines(layout, c.alignment, origin + off, w, h, C(c.shadowColor), f);
+            var off = origin + c.shadowOffset * k;
+            if (bake && Baked(key, c, layout, f, outline, true) is { } t) DrawBaked(t, layout, c.alignment, off, w, h, f, c.shadowColor);
+            else
+            {
+                if (outline > 0f) DrawOutline(layout, c.alignment, off, w, h, outline, C(c.shadowColor), f);
+                DrawLines(layout, c.alignment, off, w, h, C(c.shadowColor), f, 0, 0);
+            }
         }
-        if (outline > 0f && c.outlineColor.a > 0f) DrawOutline(layout, c.alignment, origin, w, h, outline, C(c.outlineColor), f);
-        DrawLines(layout, c.alignment, origin, w, h, C(c.color), f);
+        if (outlined)
+        {
+            if (bake && Baked(key, c, layout, f, outline, false) is { } t) DrawBaked(t, layout, c.alignment, origin, w, h, f, c.outlineColor);
+            else DrawOutline(layout, c.alignment, origin, w, h, outline, C(c.outlineColor), f);
+        }
+        DrawLines(layout, c.alignment, origin, w, h, C(c.color), f, 0, 0);
         if (rotated) Rlgl.PopMatrix();
     }
 
@@ -356,49 +397,84 @@ public sealed class UIRenderer : IDisposable
     /// <summary>The size text is laid out at: 24 steps per doubling (under 3 % apart).</summary>
     internal static float TextSize(float size) => MathF.Pow(2f, MathF.Round(MathF.Log2(MathF.Max(size, 0.01f)) * 24f) / 24f);
 
-    private static readonly Vector2[] ring8 = MakeRing(8);
-    private static readonly Vector2[] ring16 = MakeRing(16);
-
-    private static Vector2[] MakeRing(int n)
-    {
-        var r = new Vector2[n];
-        for (int i = 0; i < n; i++) { float a = i * MathF.Tau / n; r[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)); }
-        return r;
-    }
-
     private void DrawOutline(TextLayout l, TextAnchor a, Vector2 origin, float w, float h, float width, RColor color, float scale)
     {
         // The text drawn around itself at the outline's distance (and halfway for thick ones) forms the outline.
-        var dirs = width > 2.5f ? ring16 : ring8;
-        foreach (var d in dirs) DrawLines(l, a, origin + d * width, w, h, color, scale);
-        if (width > 4f) foreach (var d in ring8) DrawLines(l, a, origin + d * (width * 0.5f), w, h, color, scale);
+        int n = TextOutline.OffsetCount(width);
+        for (int i = 0; i < n; i++)
+        {
+            var (dx, dy) = TextOutline.Offset(i, width);
+            DrawLines(l, a, origin, w, h, color, scale, dx, dy);
+        }
     }
 
-    /// <summary>The layout's lines in the box, everything <paramref name="scale"/> times the layout's size.</summary>
-    private unsafe void DrawLines(TextLayout l, TextAnchor a, Vector2 origin, float w, float h, RColor color, float scale)
+    /// <summary>Where the first line's pen starts, in whole pixels: the other lines stand at whole pixels from it.</summary>
+    private static Vector2 Anchor(TextLayout l, TextAnchor a, Vector2 origin, float w, float h, float scale)
     {
-        int n = l.lines.Count;
         float size = l.size * scale, lineHeight = l.lineHeight * scale;
-        float block = n * lineHeight;
+        float block = l.lines.Count * lineHeight;
         int col = (int)a % 3, row = (int)a / 3;
         float y = row switch { 0 => 0f, 1 => (h - block) * 0.5f, _ => h - block };
         // Glyph boxes leave room for descenders: nudge down a little so capitals look centred.
         y += size * 0.04f + (lineHeight - size) * 0.5f;
+        float lw = l.lines.Count > 0 ? l.lines[0].width * scale : 0f;
+        float x = col switch { 0 => 0f, 1 => (w - lw) * 0.5f, _ => w - lw };
+        return new Vector2(MathF.Round(origin.X + x), MathF.Round(origin.Y + y));
+    }
+
+    /// <summary>Line <paramref name="i"/>'s pen from the first line's, in whole pixels (the same in any box:
+    /// lines are aligned to one another by their widths alone).</summary>
+    private static (int x, int y) LineOffset(TextLayout l, int column, int i, float scale)
+    {
+        float along = column switch { 0 => 0f, 1 => 0.5f, _ => 1f };
+        return ((int)MathF.Round(along * (l.lines[0].width - l.lines[i].width) * scale), (int)MathF.Round(i * l.lineHeight * scale));
+    }
+
+    /// <summary>The layout's lines in the box, everything <paramref name="scale"/> times the layout's size, moved by
+    /// (<paramref name="dx"/>, <paramref name="dy"/>) whole pixels.</summary>
+    private unsafe void DrawLines(TextLayout l, TextAnchor a, Vector2 origin, float w, float h, RColor color, float scale, int dx, int dy)
+    {
+        int n = l.lines.Count;
+        if (n == 0) return;
+        float size = l.size * scale;
+        var anchor = Anchor(l, a, origin, w, h, scale) + new Vector2(dx, dy);
         fixed (int* cps = l.cps)
         {
             for (int i = 0; i < n; i++)
             {
-                var (start, count, lw) = l.lines[i];
-                lw *= scale;
-                float x = col switch { 0 => 0f, 1 => (w - lw) * 0.5f, _ => w - lw };
-                var pos = new Vector2(MathF.Round(origin.X + x), MathF.Round(origin.Y + y + i * lineHeight));
-                if (count > 0)
-                {
-                    if (l.hasFont) DrawTextCodepoints(l.font, cps + start, count, pos, size, 0f, color);
-                    else DrawTextCodepoints(GetFontDefault(), cps + start, count, pos, size, size / 10f, color);
-                }
+                var (start, count, _) = l.lines[i];
+                if (count == 0) continue;
+                var (ox, oy) = LineOffset(l, (int)a % 3, i, scale);
+                var pos = anchor + new Vector2(ox, oy);
+                if (l.hasFont) DrawTextCodepoints(l.font, cps + start, count, pos, size, 0f, color);
+                else DrawTextCodepoints(GetFontDefault(), cps + start, count, pos, size, size / 10f, color);
             }
         }
+    }
+
+    /// <summary>The picture of a command's outline (or shadow) if it is made; asks for it otherwise.</summary>
+    private OutlineTexture? Baked(in TextKey key, in UIDrawCommand c, TextLayout layout, float scale, float outline, bool shadow)
+    {
+        var okey = OutlineKeyOf(key, c, outline, scale, shadow);
+        var job = new OutlineJob(layout, scale, outline, okey.column, shadow, shadow ? c.shadowColor.a : c.outlineColor.a);
+        // A layout made in an earlier frame has settled: a new opacity step of it (a blink, a fade) is painted at once.
+        return outlines.TryGet(okey, job, frame, out var t, settled: layout.builtFrame < frame) ? t : null;
+    }
+
+    /// <summary>Opacities share a picture in steps of 1/16: a label fading or blinking makes at most 16 of them.
+    /// Every step is as wide (0 is only 0), so each is met on a fade's first pass and none only now and then.</summary>
+    internal static int OpacityStep(float alpha) => (int)MathF.Ceiling(Math.Clamp(alpha, 0f, 1f) * 16f - 1e-4f);
+
+    /// <summary>A baked outline as one quad, tinted <paramref name="color"/> (its opacity over the one it was made for).</summary>
+    private static void DrawBaked(OutlineTexture t, TextLayout l, TextAnchor a, Vector2 origin, float w, float h, float scale, PColor color)
+    {
+        var anchor = Anchor(l, a, origin, w, h, scale);
+        float r = scale / t.scale;
+        var (cr, cg, cb, _) = color.ToBytes();
+        float alpha = t.opacity > 0f ? Math.Clamp(color.a / t.opacity, 0f, 1f) : 0f;
+        var tint = new RColor(cr, cg, cb, (byte)MathF.Round(alpha * 255f));
+        var dest = new Rectangle(anchor.X + t.left * r, anchor.Y + t.top * r, t.width * r, t.height * r);
+        DrawTexturePro(t.texture, new Rectangle(0, 0, t.width, t.height), dest, Vector2.Zero, 0f, tint);
     }
 
     private TextLayout BuildLayout(in TextKey key)
@@ -660,6 +736,129 @@ public sealed class UIRenderer : IDisposable
         return new Vector2(w, l.lines.Count * l.lineHeight);
     }
 
+    // ---- baked outlines ------------------------------------------------------------------------------
+
+    /// <summary>What an outline picture is made from: the layout, the alignment's column (it sets where the lines
+    /// stand to one another), the outline's width at the layout's size, outline or shadow, and the opacity's step.</summary>
+    internal readonly record struct OutlineKey(TextKey text, int column, float width, bool shadow, int opacity);
+
+    /// <summary>What painting an outline reads: the layout (not changed once made) at the scale and width it
+    /// was first drawn at.</summary>
+    private readonly record struct OutlineJob(TextLayout layout, float scale, float width, int column, bool shadow, float alpha);
+
+    private sealed class OutlineTexture
+    {
+        public RTexture texture;
+        public int width, height, left, top;
+        /// <summary>The draw scale it was painted at: later frames draw it scaled by theirs over this.</summary>
+        public float scale;
+        public float opacity;
+    }
+
+    /// <summary>Bytes the outline pictures on the GPU take.</summary>
+    private long outlineBytes;
+
+    /// <summary>A picture as large as this is not worth it (a wall of text): drawn around itself instead.</summary>
+    private const int MaxOutlinePixels = 1 << 21;
+
+    /// <summary>
+    /// Paints a layout's outline on a worker: every glyph's coverage (the font keeps each glyph's image on the
+    /// CPU) placed as <see cref="DrawLines"/> places it, then spread to the outline's width.
+    /// </summary>
+    private static unsafe OutlinePixels? PaintOutline(OutlineKey key, OutlineJob job)
+    {
+        var l = job.layout;
+        var font = l.font;
+        if (font.Glyphs == null || font.BaseSize <= 0 || l.lines.Count == 0) return null;
+        float s = l.size * job.scale / font.BaseSize;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            float[]? text = null;
+            int left = 0, top = 0, w = 0, h = 0;
+            if (pass == 1)
+            {
+                if (x0 > x1) return null;
+                int reach = TextOutline.Reach(job.width);
+                left = (int)MathF.Floor(x0) - reach;
+                top = (int)MathF.Floor(y0) - reach;
+                w = ((int)MathF.Ceiling(x1) + reach - left + 3) & ~3;
+                h = (int)MathF.Ceiling(y1) + reach - top;
+                if ((long)w * h > MaxOutlinePixels) return null;
+                text = new float[w * h];
+            }
+            for (int i = 0; i < l.lines.Count; i++)
+            {
+                var (start, count, _) = l.lines[i];
+                var (ox, oy) = LineOffset(l, job.column, i, job.scale);
+                float pen = 0f;
+                for (int j = start; j < start + count; j++)
+                {
+                    int cp = l.cps[j];
+                    int idx = GetGlyphIndex(font, cp);
+                    var g = font.Glyphs[idx];
+                    if (cp != ' ' && cp != '\t' && g.Image.Data != null && g.Image.Width > 0 && g.Image.Height > 0)
+                    {
+                        if (g.Image.Format != PixelFormat.UncompressedGrayscale) return null;
+                        float gx = ox + pen + g.OffsetX * s, gy = oy + g.OffsetY * s;
+                        if (text == null)
+                        {
+                            x0 = MathF.Min(x0, gx); y0 = MathF.Min(y0, gy);
+                            x1 = MathF.Max(x1, gx + g.Image.Width * s); y1 = MathF.Max(y1, gy + g.Image.Height * s);
+                        }
+                        else TextOutline.Splat(text, w, h, (byte*)g.Image.Data, g.Image.Width, g.Image.Height, gx - left, gy - top, s);
+                    }
+                    pen += (g.AdvanceX != 0 ? g.AdvanceX : font.Recs[idx].Width) * s;
+                }
+            }
+            if (text != null)
+            {
+                var p = TextOutline.Spread(text, w, h, job.width, job.alpha, job.shadow, left, top);
+                p.scale = job.scale;
+                return p;
+            }
+        }
+        return null;
+    }
+
+    private unsafe OutlineTexture? UploadOutline(OutlinePixels p)
+    {
+        // One byte a pixel read as white with that byte as alpha; two (white, alpha) where the swizzle is not to be had.
+        var format = PixelFormat.UncompressedGrayscale;
+        uint id;
+        fixed (byte* d = p.alpha) id = Rlgl.LoadTexture(d, p.width, p.height, format, 1);
+        if (id != 0 && !Rendering.GlNative.SwizzleToCoverage(id))
+        {
+            Rlgl.UnloadTexture(id);
+            format = PixelFormat.UncompressedGrayAlpha;
+            var two = new byte[p.alpha.Length * 2];
+            for (int i = 0; i < p.alpha.Length; i++) { two[2 * i] = 255; two[2 * i + 1] = p.alpha[i]; }
+            fixed (byte* d = two) id = Rlgl.LoadTexture(d, p.width, p.height, format, 1);
+        }
+        if (id == 0) return null;
+        var tex = new RTexture { Id = id, Width = p.width, Height = p.height, Mipmaps = 1, Format = format };
+        SetTextureFilter(tex, TextureFilter.Bilinear);
+        SetTextureWrap(tex, TextureWrap.Clamp);
+        outlineBytes += (long)p.width * p.height * (format == PixelFormat.UncompressedGrayscale ? 1 : 2);
+        return new OutlineTexture
+        {
+            texture = tex, width = p.width, height = p.height, left = p.left, top = p.top,
+            scale = p.scale, opacity = p.opacity,
+        };
+    }
+
+    private void FreeOutline(OutlineTexture t)
+    {
+        outlineBytes -= (long)t.width * t.height * (t.texture.Format == PixelFormat.UncompressedGrayscale ? 1 : 2);
+        UnloadTexture(t.texture);
+    }
+
+    /// <summary>A new scene is in: outline pictures drawn in neither it nor the one before go.</summary>
+    public void SceneChanged()
+    {
+        if (!disposed) outlines.SceneChanged();
+    }
+
     // ---- textures ------------------------------------------------------------------------------------
 
     private sealed class TextureEntry
@@ -807,12 +1006,16 @@ public sealed class UIRenderer : IDisposable
 
     // ---- upkeep ------------------------------------------------------------------------------------
 
+    /// <summary>Frames an outline picture may go undrawn before it is freed.</summary>
+    private const int OutlineIdleFrames = 300;
+
     /// <summary>Drops text layouts unused for a few seconds and textures whose image was collected.</summary>
     private void Evict()
     {
         evictScratch.Clear();
         foreach (var (key, l) in layouts) if (frame - l.lastFrame > 600) evictScratch.Add(key);
         foreach (var key in evictScratch) layouts.Remove(key);
+        outlines.Evict(frame, OutlineIdleFrames);
         for (int i = textureList.Count - 1; i >= 0; i--)
         {
             var e = textureList[i];
@@ -828,6 +1031,8 @@ public sealed class UIRenderer : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        if (outlines.painted > 0) Log.Info($"UI: {outlines.painted} text outlines baked, {outlines.resident} on the GPU ({outlineBytes / 1024} KiB)");
+        outlines.Dispose();   // first: the painters read the fonts' glyphs
         foreach (var f in fonts.Values) UnloadFont(f);
         fonts.Clear();
         foreach (var t in baking.Values)
