@@ -16,6 +16,9 @@ public class GpuCacheTests
     private readonly DisplayFixture display;
     public GpuCacheTests(DisplayFixture display) { this.display = display; }
 
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int setenv(string name, string value, int overwrite);
+
     /// <summary>A near cube of <paramref name="near"/> drawn first, then a far, bigger one of <paramref name="far"/>
     /// behind it: with a depth buffer the middle of the picture is the near colour.</summary>
     private static void DrawNearThenFar(GpuCache cache, PRenderTexture rt, Raylib_cs.Color near, Raylib_cs.Color far)
@@ -49,7 +52,12 @@ public class GpuCacheTests
     public void An_idle_render_target_keeps_its_picture_and_draws_with_depth_again()
     {
         Skip.If(display.SkipReason != null, display.SkipReason);
-        if (display.Display != null) Environment.SetEnvironmentVariable("DISPLAY", display.Display);
+        if (display.Display != null)
+        {
+            // The window library reads the C environment, which the runtime's own copy does not reach.
+            Environment.SetEnvironmentVariable("DISPLAY", display.Display);
+            if (OperatingSystem.IsLinux()) setenv("DISPLAY", display.Display, 1);
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(64, 64, "gpu cache");
