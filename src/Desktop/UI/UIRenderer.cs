@@ -574,18 +574,9 @@ public sealed class UIRenderer : IDisposable
     private unsafe bool TryFont(FontFace face, float size, out Font font, out bool standIn)
     {
         standIn = false;
-        int want = (int)MathF.Ceiling(size * 2f);
-        int bucket = buckets[^1];
-        foreach (var b in buckets) if (b >= want) { bucket = b; break; }
+        int bucket = Bucket(size);
         if (fonts.TryGetValue((face, bucket), out font)) return true;
-        if (missingFonts.Contains((face, bucket))) return false;
-        if (!baking.TryGetValue((face, bucket), out var task))
-        {
-            var path = FontPath(face);
-            if (!File.Exists(path)) { missingFonts.Add((face, bucket)); return false; }
-            task = Task.Run(() => Bake(path, bucket));
-            baking[(face, bucket)] = task;
-        }
+        if (StartBake(face, bucket) is not { } task) return false;
         if (task.IsCompleted && uploadedFrame != frame) { uploadedFrame = frame; return Finish(face, bucket, task, out font); }
         if (NearestLoaded(face, bucket, out font)) { standIn = true; return true; }
         return Finish(face, bucket, task, out font);
@@ -600,18 +591,29 @@ public sealed class UIRenderer : IDisposable
     private void StartFirstBakes(List<UIDrawCommand> cmds)
     {
         bool all = true;
-        foreach (var face in Enum.GetValues<FontFace>()) all &= FaceLoaded(face);
+        foreach (var face in faces) all &= FaceLoaded(face);
         if (all) { everyFaceLoaded = true; return; }
         for (int i = 0; i < cmds.Count; i++)
         {
             var c = cmds[i];
             if (c.kind != UIDrawKind.Text || string.IsNullOrEmpty(c.text) || c.fontSize <= 0f || FaceLoaded(c.font)) continue;
-            int bucket = Bucket(TextSize(c.fontSize * k));
-            if (missingFonts.Contains((c.font, bucket)) || baking.ContainsKey((c.font, bucket))) continue;
-            var path = FontPath(c.font);
-            if (!File.Exists(path)) { missingFonts.Add((c.font, bucket)); continue; }
-            baking[(c.font, bucket)] = Task.Run(() => Bake(path, bucket));
+            StartBake(c.font, Bucket(TextSize(c.fontSize * k)));
         }
+    }
+
+    private static readonly FontFace[] faces = Enum.GetValues<FontFace>();
+
+    /// <summary>The atlas of the face at the bucket, being rasterized on a worker thread (started here when it
+    /// is not yet), or null when the face's file is missing or an earlier try failed.</summary>
+    private Task<BakedFont?>? StartBake(FontFace face, int bucket)
+    {
+        if (missingFonts.Contains((face, bucket))) return null;
+        if (baking.TryGetValue((face, bucket), out var task)) return task;
+        var path = FontPath(face);
+        if (!File.Exists(path)) { missingFonts.Add((face, bucket)); return null; }
+        task = Task.Run(() => Bake(path, bucket));
+        baking[(face, bucket)] = task;
+        return task;
     }
 
     private bool FaceLoaded(FontFace face)
@@ -631,9 +633,7 @@ public sealed class UIRenderer : IDisposable
     /// <summary>The right bucket for the size is loaded, or finished and may be uploaded in this frame.</summary>
     private bool FontReady(FontFace face, float size)
     {
-        int want = (int)MathF.Ceiling(size * 2f);
-        int bucket = buckets[^1];
-        foreach (var b in buckets) if (b >= want) { bucket = b; break; }
+        int bucket = Bucket(size);
         return fonts.ContainsKey((face, bucket)) || (baking.TryGetValue((face, bucket), out var t) && t.IsCompleted && uploadedFrame != frame);
     }
 
