@@ -8,12 +8,18 @@ internal static class Child
 {
     public sealed record Result(int exitCode, string stdout, string stderr, double seconds);
 
-    public static Result Run(IEnumerable<string> args, int timeoutSeconds = 1800, bool echo = false, IReadOnlyDictionary<string, string>? environment = null)
+    /// <summary>Runs the bench with <paramref name="args"/>; <paramref name="assembly"/> names another build of it
+    /// (the one compiled ahead of time), started through the dotnet host.</summary>
+    public static Result Run(IEnumerable<string> args, int timeoutSeconds = 1800, bool echo = false, IReadOnlyDictionary<string, string>? environment = null,
+        string? assembly = null)
     {
         var self = Environment.ProcessPath ?? "dotnet";
+        bool viaHost = Path.GetFileNameWithoutExtension(self) == "dotnet";
+        if (assembly != null && !viaHost) self = "dotnet";
         var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        // Started through the dotnet host: hand it this assembly; started as the app host: nothing to add.
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(Child).Assembly.Location);
+        // Started through the dotnet host: hand it the assembly; started as the app host: nothing to add.
+        if (assembly != null) psi.ArgumentList.Add(assembly);
+        else if (viaHost) psi.ArgumentList.Add(typeof(Child).Assembly.Location);
         foreach (var a in args) psi.ArgumentList.Add(a);
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
         var sw = Stopwatch.StartNew();

@@ -15,7 +15,10 @@ namespace GrimGuess.Bench.Windowed;
 /// from Play to the level's first frame with the longest frame on the way. Wall time: this is waiting.
 /// Goal: menu ≤ 1.5 × bare + 0.4 s (the start sequence's four 0.1 s pauses); Play to level ≤ 0.3 s with no
 /// frame over 100 ms; Play is pressed after the player has looked at the menu for a second (--think S).
-/// `startup [--runs N] [--think S]`; `startup-bare` and `startup-game` are the children.
+/// Both children run from the bench compiled ahead of time, as the release builds ship the game
+/// (<see cref="AheadOfTime"/>); `--jit` runs them from this plain build instead, every method of the game
+/// compiled on its first call.
+/// `startup [--runs N] [--think S] [--jit]`; `startup-bare` and `startup-game` are the children.
 /// </summary>
 internal static class StartupBench
 {
@@ -28,6 +31,9 @@ internal static class StartupBench
         if (r >= 0 && r + 1 < args.Length) runs = int.Parse(args[r + 1]);
         int th = Array.IndexOf(args, "--think");
         string[] think = th >= 0 && th + 1 < args.Length ? ["--think", args[th + 1]] : [];
+        string? build = args.Contains("--jit") ? null : AheadOfTime.Publish(Console.Out);
+        string compiled = build != null ? "compiled ahead of time" : "compiled just in time";
+        if (build == null && !args.Contains("--jit")) Console.WriteLine("start-up: measuring the plain build instead (its code compiled just in time)");
         var bare = new List<double>();
         var menu = new List<double>();
         var first = new List<double>();
@@ -35,8 +41,8 @@ internal static class StartupBench
         var longest = new List<double>();
         for (int i = 0; i < runs; i++)
         {
-            var b = Child.Run(["startup-bare"], timeoutSeconds: 120);
-            var g = Child.Run(["startup-game", .. think], timeoutSeconds: 300);
+            var b = Child.Run(["startup-bare"], timeoutSeconds: 120, assembly: build);
+            var g = Child.Run(["startup-game", .. think], timeoutSeconds: 300, assembly: build);
             double? bf = Child.Value(b.stdout, "BARE", "first");
             double? gm = Child.Value(g.stdout, "GAME", "menu");
             if (bf == null || gm == null)
@@ -55,8 +61,8 @@ internal static class StartupBench
         }
         double bm = Stats.Median(bare), mm = Stats.Median(menu), pm = Stats.Median(play), lm = Stats.Median(longest);
         double allowed = Factor * bm + Pauses;
-        Console.WriteLine($"medians of {runs}: bare {bm:0.000} s, game's first frame {Stats.Median(first):0.000} s, menu {mm:0.000} s ({mm / bm:0.00}x; {(mm - Pauses) / bm:0.00}x without the pauses), Play to level {pm:0.000} s, longest frame {lm:0} ms");
-        bool ok = Goal.Report("startup", $"menu {Stats.F(mm)} s, bare window {Stats.F(bm)} s: {Stats.F((mm - Pauses) / bm)}x + {Pauses} s",
+        Console.WriteLine($"medians of {runs} ({compiled}): bare {bm:0.000} s, game's first frame {Stats.Median(first):0.000} s, menu {mm:0.000} s ({mm / bm:0.00}x; {(mm - Pauses) / bm:0.00}x without the pauses), Play to level {pm:0.000} s, longest frame {lm:0} ms");
+        bool ok = Goal.Report("startup", $"menu {Stats.F(mm)} s, bare window {Stats.F(bm)} s: {Stats.F((mm - Pauses) / bm)}x + {Pauses} s ({compiled})",
             $"≤ {Factor}x + {Pauses} s = {Stats.F(allowed)} s", mm <= allowed);
         ok &= Goal.Report("play to level", $"{Stats.F(pm)} s, longest frame {Stats.F(lm, "0")} ms", $"≤ {PlayGoal} s, no frame over {FrameGoalMs} ms",
             pm <= PlayGoal && lm <= FrameGoalMs);
