@@ -79,7 +79,10 @@ internal sealed class DesktopApp
             scene = Boot.Route(scene);
             LevelScenes.warmUpFromMenu = !options.headless;   // a player waits at the menu: warm the level up meanwhile
             if (options.headless) return RunHeadless(rt, scene);
-            Boot.WarmUpAhead(scene);   // while the window opens
+            // While the window opens: the warm-ups, and the first screen's text atlases.
+            Boot.WarmUpAhead(scene);
+            var (firstW, firstH) = options.size ?? StartSize;
+            UI.FontsAhead.Start(scene, firstW, firstH);
             return RunWindowed(rt, scene);
         }
         catch (Exception e)
@@ -267,6 +270,9 @@ internal sealed class DesktopApp
 
     // ---- windowed --------------------------------------------------------------------------------------
 
+    /// <summary>The window's size before it is fitted to the monitor (without --size).</summary>
+    private static readonly (int, int) StartSize = (540, 960);
+
     private int RunWindowed(Runtime rt, string scene)
     {
         bool runInBackground = options.keepRunningUnfocused || Prefs.GetInt(RunInBackgroundKey) == 1;
@@ -280,7 +286,7 @@ internal sealed class DesktopApp
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
 
-        var (startW, startH) = options.size ?? (540, 960);
+        var (startW, startH) = options.size ?? StartSize;
         Raylib.InitWindow(startW, startH, GameSetup.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -302,12 +308,16 @@ internal sealed class DesktopApp
             // a background collection gives the rest back while the new scene starts, instead of a full one
             // coming later in the middle of a level; the C heap hands back the pages the GPU copies had.
             var gpu = renderer.gpu;
+            string previous = "";
             SceneManager.sceneLoaded += s =>
             {
                 gpu.SceneChanged();
-                // The boot scenes do not count: what the warm-ups make while they show is for the menu.
-                if (s.name != Boot.LoaderScene && s.name != Boot.SplashScene) SharedCaches.SceneLoaded();
-                GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+                // The boot scenes do not count: what the warm-ups make while they show is for the menu, and
+                // there is nothing to give back yet. Leaving "Splash" forces a collection of its own.
+                bool boot = s.name == Boot.LoaderScene || s.name == Boot.SplashScene;
+                if (!boot) SharedCaches.SceneLoaded();
+                if (!boot && previous != Boot.SplashScene) GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+                previous = s.name;
                 NativeHeap.TrimSoon();
             };
             services = new DesktopServices(rt, options.mute, renderer.gpu);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Runtime.CompilerServices;
@@ -66,18 +67,73 @@ public sealed class UIRenderer : IDisposable
     /// (by default assets/fonts beside the executable). Fonts load on first use.</summary>
     public UIRenderer(string? fontsDirectory = null)
     {
-        this.fontsDirectory = fontsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        this.fontsDirectory = fontsDirectory ?? DefaultFontsDirectory;
         outlines = new(PaintOutline, UploadOutline, FreeOutline);
         foreach (FontFace f in Enum.GetValues<FontFace>())
             if (!File.Exists(FontPath(f))) Log.Error($"UI font missing: {FontPath(f)} (text in {f} falls back to raylib's default font)");
     }
 
-    private string FontPath(FontFace f) => Path.Combine(fontsDirectory, f switch
+    private string FontPath(FontFace f) => FontPath(fontsDirectory, f);
+
+    private static string DefaultFontsDirectory => Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+
+    private static string FontPath(string directory, FontFace f) => Path.Combine(directory, f switch
     {
         FontFace.Bold => "Fredoka-Bold.ttf",
         FontFace.Headline => "LilitaOne-Regular.ttf",
         _ => "Fredoka-Medium.ttf",
     });
+
+    // ---- atlases made before the window ------------------------------------------------------------------
+
+    /// <summary>Atlases set rasterizing before any renderer exists, by font file and bucket; the first
+    /// renderer to need one takes it instead of starting its own.</summary>
+    private static readonly ConcurrentDictionary<(string path, int bucket), Task<BakedFont?>> ahead = new();
+
+    /// <summary>Starts rasterizing, on worker threads, the atlases the text of <paramref name="list"/> would
+    /// be drawn from (with the default fonts folder, <paramref name="pixelScale"/> drawing units per list
+    /// pixel): the host lays out its first screen and calls this while the window opens, so that the first
+    /// frame does not wait for them. Returns how many were started.</summary>
+    public static int BakeAhead(UIDrawList list, float pixelScale = 1f)
+    {
+        int started = 0;
+        var dir = DefaultFontsDirectory;
+        foreach (var c in list.commands)
+        {
+            if (aheadClosed) break;
+            if (c.kind != UIDrawKind.Text || string.IsNullOrEmpty(c.text) || c.fontSize <= 0f) continue;
+            string path = FontPath(dir, c.font);
+            int bucket = Bucket(TextSize(c.fontSize * pixelScale));
+            if (ahead.ContainsKey((path, bucket)) || !File.Exists(path)) continue;
+            ahead[(path, bucket)] = Task.Run(() => Bake(path, bucket));
+            started++;
+        }
+        return started;
+    }
+
+    /// <summary>Set once a renderer has every face loaded: what is made ahead after that would never be taken.</summary>
+    private static volatile bool aheadClosed;
+
+    /// <summary>Atlases made ahead that no renderer has taken yet.</summary>
+    internal static int aheadWaiting => ahead.Count;
+
+    /// <summary>Frees the atlases made ahead that no renderer took (the window came at another size).</summary>
+    private static unsafe void DropUnclaimedAhead()
+    {
+        aheadClosed = true;
+        foreach (var key in ahead.Keys)
+        {
+            if (!ahead.TryRemove(key, out var t)) continue;
+            t.ContinueWith(static d => { if (d.Result is { } b) Free(b); }, TaskScheduler.Default);
+        }
+    }
+
+    private static unsafe void Free(BakedFont b)
+    {
+        UnloadImage(b.atlas);
+        if (b.levels != null) NativeMemory.Free(b.levels);
+        UnloadFont(new Font { GlyphCount = b.count, Glyphs = b.glyphs, Recs = b.recs });
+    }
 
     private static int[] BuildCodepoints()
     {
@@ -592,7 +648,7 @@ public sealed class UIRenderer : IDisposable
     {
         bool all = true;
         foreach (var face in faces) all &= FaceLoaded(face);
-        if (all) { everyFaceLoaded = true; return; }
+        if (all) { everyFaceLoaded = true; DropUnclaimedAhead(); return; }
         for (int i = 0; i < cmds.Count; i++)
         {
             var c = cmds[i];
@@ -610,8 +666,12 @@ public sealed class UIRenderer : IDisposable
         if (missingFonts.Contains((face, bucket))) return null;
         if (baking.TryGetValue((face, bucket), out var task)) return task;
         var path = FontPath(face);
-        if (!File.Exists(path)) { missingFonts.Add((face, bucket)); return null; }
-        task = Task.Run(() => Bake(path, bucket));
+        if (ahead.TryRemove((path, bucket), out var early)) task = early;
+        else
+        {
+            if (!File.Exists(path)) { missingFonts.Add((face, bucket)); return null; }
+            task = Task.Run(() => Bake(path, bucket));
+        }
         baking[(face, bucket)] = task;
         return task;
     }
@@ -1036,12 +1096,7 @@ public sealed class UIRenderer : IDisposable
         foreach (var f in fonts.Values) UnloadFont(f);
         fonts.Clear();
         foreach (var t in baking.Values)
-        {
-            if (t.Result is not { } b) continue;
-            UnloadImage(b.atlas);
-            if (b.levels != null) NativeMemory.Free(b.levels);
-            UnloadFont(new Font { GlyphCount = b.count, Glyphs = b.glyphs, Recs = b.recs });
-        }
+            if (t.Result is { } b) Free(b);
         baking.Clear();
         foreach (var e in textureList) if (e.texture.Id != 0) UnloadTexture(e.texture);
         textureList.Clear();

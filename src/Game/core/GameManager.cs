@@ -74,8 +74,11 @@ public class GameManager : Behaviour
         ItemDataManager.Instance?.LoadData();
         if (levelAfterStart > 0) currentLevel = levelAfterStart;
         // The item icons, drawn from the items' own models into one atlas per type (named
-        // placeholders when nothing draws frames); the shop's tiles take them in step 4.
-        var icons = ItemIcons.Build(this);
+        // placeholders when nothing draws frames); the shop's tiles take them in step 4. Set up in the
+        // next frame, inside the first pause, so that the pause is not put off by it.
+        IconStudio? icons = null;
+        bool iconsSetUp = false;
+        StartCoroutine(NextFrame(() => { icons = ItemIcons.Build(this); iconsSetUp = true; }));
         yield return wait;
 
         AddLoading(0.1f);
@@ -91,11 +94,17 @@ public class GameManager : Behaviour
         yield return wait;
 
         // The icons are drawn over the pauses; the studio goes with this scene, so the last of them first.
-        while (icons != null && !icons.done) yield return null;
+        while (!iconsSetUp || icons is { done: false }) yield return null;
         AddLoading(0.2f);
         AudioListener.volume = Prefs.GetInt("Mute", 0) > 0 ? 0f : 1f;
         EndOfLevelsStep();
         LoadScenenAsync();
+    }
+
+    private static IEnumerator NextFrame(Action then)
+    {
+        yield return null;
+        then();
     }
 
     /// <summary>An end-of-levels marker written by an earlier version, when the game had fewer levels: the

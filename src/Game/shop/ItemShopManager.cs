@@ -50,10 +50,7 @@ public class ItemShopManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance != this) return;
-        Instance = null;
-        // In the background: a warm-up's shop screen goes while the loader's bar moves.
-        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        if (Instance == this) Instance = null;
     }
 
     private static GameManager? Gm => GameManager.Instance;

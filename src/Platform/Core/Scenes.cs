@@ -128,7 +128,9 @@ internal sealed class SceneSystem
 
     public AsyncOperation RequestLoadAsync(string name)
     {
-        var op = new AsyncOperation { sceneName = name, framesLeft = 2 };
+        // One frame in the background at least: the running scene draws once more while the load is under
+        // way (its warm-up, if any, may keep it there longer), and the next step builds it.
+        var op = new AsyncOperation { sceneName = name, framesLeft = 1 };
         if (!builders.ContainsKey(name)) { RequestLoad(name, op); return op; }
         op.warmUp = StartWarmUp(name);
         op.warmUpUntil = rt.time.unscaledTime + warmUpWait;

@@ -231,17 +231,26 @@ public static class Sdf
 }
 
 /// <summary>A square float canvas that shapes are painted onto, back to front, with straight alpha.
-/// Unit space spans -1..1 on both axes with y up.</summary>
+/// Unit space spans -1..1 on both axes with y up. Each channel is kept row by row: whole planes of a
+/// 256-pixel canvas would be large objects, garbage the moment the texture is made, and every few of
+/// them would set off a full collection while the start-up paints its sprites.</summary>
 public sealed class SdfCanvas
 {
     private readonly int n;
-    private readonly float[] r, g, b, a;
+    private readonly float[][] r, g, b, a;
     private bool first = true;
 
     public SdfCanvas(int size)
     {
         n = size;
-        r = new float[n * n]; g = new float[n * n]; b = new float[n * n]; a = new float[n * n];
+        r = Plane(n); g = Plane(n); b = Plane(n); a = Plane(n);
+    }
+
+    private static float[][] Plane(int n)
+    {
+        var rows = new float[n][];
+        for (int y = 0; y < n; y++) rows[y] = new float[n];
+        return rows;
     }
 
     /// <summary>A distance of <paramref name="pixels"/> in unit space.</summary>
@@ -261,19 +270,19 @@ public sealed class SdfCanvas
     {
         for (int y = 0; y < n; y++)
         {
+            float[] rr = r[y], gr = g[y], br = b[y], ar = a[y];
             for (int x = 0; x < n; x++)
             {
                 var p = new Vector2((x + 0.5f) / n * 2f - 1f, 1f - (y + 0.5f) / n * 2f);
-                int i = y * n + x;
                 float cov = coverage(p) * color.a;
-                if (first) { r[i] = color.r; g[i] = color.g; b[i] = color.b; }
+                if (first) { rr[x] = color.r; gr[x] = color.g; br[x] = color.b; }
                 if (cov <= 0f) continue;
-                float da = a[i];
+                float da = ar[x];
                 float oa = cov + da * (1f - cov);
-                r[i] = (color.r * cov + r[i] * da * (1f - cov)) / oa;
-                g[i] = (color.g * cov + g[i] * da * (1f - cov)) / oa;
-                b[i] = (color.b * cov + b[i] * da * (1f - cov)) / oa;
-                a[i] = oa;
+                rr[x] = (color.r * cov + rr[x] * da * (1f - cov)) / oa;
+                gr[x] = (color.g * cov + gr[x] * da * (1f - cov)) / oa;
+                br[x] = (color.b * cov + br[x] * da * (1f - cov)) / oa;
+                ar[x] = oa;
             }
         }
         first = false;
@@ -284,9 +293,13 @@ public sealed class SdfCanvas
         var t = new Texture2D(n, n, name) { wrapMode = WrapMode.Clamp, filterMode = FilterMode.Bilinear };
         var px = t.pixels;
         static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-        for (int i = 0; i < n * n; i++)
+        for (int y = 0, i = 0; y < n; y++)
         {
-            px[i * 4] = B(r[i]); px[i * 4 + 1] = B(g[i]); px[i * 4 + 2] = B(b[i]); px[i * 4 + 3] = B(a[i]);
+            float[] rr = r[y], gr = g[y], br = b[y], ar = a[y];
+            for (int x = 0; x < n; x++, i++)
+            {
+                px[i * 4] = B(rr[x]); px[i * 4 + 1] = B(gr[x]); px[i * 4 + 2] = B(br[x]); px[i * 4 + 3] = B(ar[x]);
+            }
         }
         t.Apply();
         return t;

@@ -42,20 +42,29 @@ public class SceneTests
         Assert.True(cap.Contains("Scene 'Scene40' couldn't be loaded"));
     }
 
+    /// <summary>Asked for in the middle of a frame, a background load leaves the running scene in place for
+    /// the rest of it, and the next step builds the new one and reports it done.</summary>
     [Fact]
-    public void LoadSceneAsync_reports_progress_then_done()
+    public void LoadSceneAsync_builds_at_the_next_step_and_reports_done()
     {
         using var rt = new Runtime();
+        SceneManager.Register("Small", () => new GameObject("Small"));
         SceneManager.Register("Big", () => new GameObject("Loaded"));
+        SceneManager.LoadScene("Small");
+        rt.Step(0.016f);
+        bool completed = false;
         var op = SceneManager.LoadSceneAsync("Big");
-        var seen = new List<float>();
-        int frames = 0;
-        while (!op.isDone && frames++ < 10) { rt.Step(0.016f); seen.Add(op.progress); }
+        op.completed += _ => completed = true;
+        Assert.False(op.isDone);
+        Assert.Equal(0f, op.progress);
+        Assert.Equal("Small", SceneManager.GetActiveScene().name);
+        rt.Step(0.016f);
         Assert.True(op.isDone);
+        Assert.True(completed);
         Assert.Equal(1f, op.progress);
-        Assert.Contains(seen, p => p > 0f && p < 1f);
         Assert.Equal("Big", SceneManager.GetActiveScene().name);
         Assert.NotNull(GameObject.Find("Loaded"));
+        Assert.Null(GameObject.Find("Small"));
     }
 
     /// <summary>A scene's warm-up runs on another thread while the running scene keeps stepping; the load

@@ -1,0 +1,43 @@
+using GrimGuess.Desktop.UI;
+using GrimGuess.Game;
+using GrimGuess.Platform.UI;
+
+namespace GrimGuess.Desktop.Tests.UI;
+
+/// <summary>Text atlases started before the window: one per face and size bucket the screen's text needs,
+/// each once; the first screen laid out off the main thread starts those of its own text.</summary>
+public class FontsAheadTests
+{
+    private static UIDrawCommand Text(string text, FontFace face, float size) =>
+        new() { kind = UIDrawKind.Text, text = text, font = face, fontSize = size };
+
+    [Fact]
+    public void Each_face_and_bucket_is_started_once_and_nothing_without_text()
+    {
+        var list = new UIDrawList();
+        list.Add(Text("BIG", FontFace.Headline, 110f));        // bucket 232
+        list.Add(Text("BIGGER", FontFace.Headline, 112f));     // the same bucket
+        list.Add(Text("body", FontFace.Body, 110f));           // another face
+        list.Add(Text("", FontFace.Bold, 110f));               // nothing to draw
+        list.Add(Text("zero", FontFace.Bold, 0f));
+        list.Add(new UIDrawCommand { kind = UIDrawKind.Rect, fontSize = 110f });
+        int before = UIRenderer.aheadWaiting;
+
+        Assert.Equal(2, UIRenderer.BakeAhead(list));
+        Assert.Equal(0, UIRenderer.BakeAhead(list));           // under way already: not started twice
+        Assert.Equal(before + 2, UIRenderer.aheadWaiting);
+    }
+
+    [Fact]
+    public async Task The_loader_laid_out_ahead_starts_the_atlases_of_its_text()
+    {
+        int before = UIRenderer.aheadWaiting;
+        await FontsAhead.Start(Boot.LoaderScene, 540, 960).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.True(UIRenderer.aheadWaiting > before, "the loader's title, hint and version start atlases of their own");
+
+        // A scene the game does not have is left alone, quietly.
+        int now = UIRenderer.aheadWaiting;
+        await FontsAhead.Start("NoSuchScene", 540, 960).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(now, UIRenderer.aheadWaiting);
+    }
+}
