@@ -256,33 +256,60 @@ public sealed class SdfCanvas
     /// <summary>A distance of <paramref name="pixels"/> in unit space.</summary>
     public float Px(float pixels) => pixels * 2f / n;
 
-    /// <summary>Paints a shape given by its distance function, anti-aliased over one pixel.</summary>
+    /// <summary>Paints a shape given by its distance function, anti-aliased over one pixel. The function must
+    /// change no faster than the point moves (true distances do, and so do their unions, intersections and
+    /// cuts by min and max, and distances less than true ones such as a scaled circle's): then a block of
+    /// pixels whose centre is far enough from the edge lies wholly inside or outside, and is decided from
+    /// that one distance instead of one per pixel.</summary>
     public void Fill(Func<Vector2, float> sdf, Color color)
     {
         float pxPerUnit = n * 0.5f;
-        Paint(p => Math.Clamp(0.5f - sdf(p) * pxPerUnit, 0f, 1f), color);
+        Paint(p => Math.Clamp(0.5f - sdf(p) * pxPerUnit, 0f, 1f), color, sdf, pxPerUnit);
     }
 
-    /// <summary>Paints with a coverage function (soft shadows).</summary>
-    public void FillAlpha(Func<Vector2, float> coverage, Color color) => Paint(coverage, color);
+    /// <summary>Paints with a coverage function (soft shadows), evaluated at every pixel.</summary>
+    public void FillAlpha(Func<Vector2, float> coverage, Color color) => Paint(coverage, color, null, 0f);
 
-    private void Paint(Func<Vector2, float> coverage, Color color)
+    /// <summary>Side of the blocks a distance function decides whole.</summary>
+    private const int Block = 8;
+
+    private void Paint(Func<Vector2, float> coverage, Color color, Func<Vector2, float>? sdf, float pxPerUnit)
     {
-        for (int y = 0; y < n; y++)
+        for (int y0 = 0; y0 < n; y0 += Block)
         {
-            float[] rr = r[y], gr = g[y], br = b[y], ar = a[y];
-            for (int x = 0; x < n; x++)
+            int y1 = Math.Min(n, y0 + Block);
+            for (int x0 = 0; x0 < n; x0 += Block)
             {
-                var p = new Vector2((x + 0.5f) / n * 2f - 1f, 1f - (y + 0.5f) / n * 2f);
-                float cov = coverage(p) * color.a;
-                if (first) { rr[x] = color.r; gr[x] = color.g; br[x] = color.b; }
-                if (cov <= 0f) continue;
-                float da = ar[x];
-                float oa = cov + da * (1f - cov);
-                rr[x] = (color.r * cov + rr[x] * da * (1f - cov)) / oa;
-                gr[x] = (color.g * cov + gr[x] * da * (1f - cov)) / oa;
-                br[x] = (color.b * cov + br[x] * da * (1f - cov)) / oa;
-                ar[x] = oa;
+                int x1 = Math.Min(n, x0 + Block);
+                // 0: pixel by pixel; 1: every pixel outside (coverage 0); 2: every pixel inside (coverage 1).
+                int whole = 0;
+                if (sdf != null)
+                {
+                    float cx = (x0 + x1) * 0.5f, cy = (y0 + y1) * 0.5f;
+                    float hx = (x1 - x0 - 1) * 0.5f, hy = (y1 - y0 - 1) * 0.5f;
+                    // The farthest pixel centre of the block, in pixels, and a margin for rounding.
+                    float reach = MathF.Sqrt(hx * hx + hy * hy) + 0.01f;
+                    float d = sdf(new Vector2(cx / n * 2f - 1f, 1f - cy / n * 2f)) * pxPerUnit;
+                    if (d - reach >= 0.5f) whole = 1;
+                    else if (d + reach <= -0.5f) whole = 2;
+                }
+                for (int y = y0; y < y1; y++)
+                {
+                    float[] rr = r[y], gr = g[y], br = b[y], ar = a[y];
+                    for (int x = x0; x < x1; x++)
+                    {
+                        if (first) { rr[x] = color.r; gr[x] = color.g; br[x] = color.b; }
+                        if (whole == 1) continue;
+                        float cov = whole == 2 ? color.a : coverage(new Vector2((x + 0.5f) / n * 2f - 1f, 1f - (y + 0.5f) / n * 2f)) * color.a;
+                        if (cov <= 0f) continue;
+                        float da = ar[x];
+                        float oa = cov + da * (1f - cov);
+                        rr[x] = (color.r * cov + rr[x] * da * (1f - cov)) / oa;
+                        gr[x] = (color.g * cov + gr[x] * da * (1f - cov)) / oa;
+                        br[x] = (color.b * cov + br[x] * da * (1f - cov)) / oa;
+                        ar[x] = oa;
+                    }
+                }
             }
         }
         first = false;

@@ -73,12 +73,26 @@ public static class GameSprites
 
     private static void Paint(Texture2D t, Func<Vector2, float> sdf, Color c)
     {
-        for (int y = 0; y < t.height; y++)
-            for (int x = 0; x < t.width; x++)
+        // Block by block: a block whose centre is further from the edge than its farthest pixel is wholly
+        // outside (nothing to paint) or inside (full cover); only blocks across the edge are painted pixel by
+        // pixel. The shapes here are distances or min/max of them, which never change faster than the point.
+        const int block = 8;
+        for (int y0 = 0; y0 < t.height; y0 += block)
+        {
+            int y1 = Math.Min(t.height, y0 + block);
+            for (int x0 = 0; x0 < t.width; x0 += block)
             {
-                var p = new Vector2(x + 0.5f, t.height - y - 0.5f);   // y up
-                Blend(t, x, y, c, Cover(sdf(p)));
+                int x1 = Math.Min(t.width, x0 + block);
+                float hx = (x1 - x0 - 1) * 0.5f, hy = (y1 - y0 - 1) * 0.5f;
+                float reach = MathF.Sqrt(hx * hx + hy * hy) + 0.01f;
+                float d = sdf(new Vector2((x0 + x1) * 0.5f, t.height - (y0 + y1) * 0.5f));
+                if (d - reach >= 0.5f) continue;
+                bool inside = d + reach <= -0.5f;
+                for (int y = y0; y < y1; y++)
+                    for (int x = x0; x < x1; x++)
+                        Blend(t, x, y, c, inside ? 1f : Cover(sdf(new Vector2(x + 0.5f, t.height - y - 0.5f))));   // y up
             }
+        }
     }
 
     private static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
