@@ -79,10 +79,10 @@ internal sealed class DesktopApp
             scene = Boot.Route(scene);
             LevelScenes.warmUpFromMenu = !options.headless;   // a player waits at the menu: warm the level up meanwhile
             if (options.headless) return RunHeadless(rt, scene);
-            // While the window opens: the warm-ups, and the first screen's text atlases.
+            // While the window opens: the warm-ups, and what the first frame needs.
             Boot.WarmUpAhead(scene);
             var (firstW, firstH) = options.size ?? StartSize;
-            UI.FontsAhead.Start(scene, firstW, firstH);
+            UI.FirstFrameAhead.Start(scene, firstW, firstH);
             return RunWindowed(rt, scene);
         }
         catch (Exception e)

@@ -139,6 +139,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         stats = default;
         Rlgl.DrawRenderBatchActive();
         bool shadows = list.light.enabled && list.light.shadows && list.light.casterCount > 0 && ShadowPass(list, renderWidth, renderHeight);
+        // The shadow map is made by the first frame that draws 3D at all (the start's item pictures, without
+        // shadows): making it held the first frame that casts shadows, the menu's first, some 10 ms.
+        if (!shadows && shadowFbo == 0 && list.light.enabled && list.cameraCount > 0) EnsureShadowMap(list.light.shadowResolution);
 
         if (list.cameraCount == 0) Raylib.ClearBackground(new Raylib_cs.Color(90, 100, 120, 255));
         for (int c = 0; c < list.cameraCount; c++)
