@@ -39,7 +39,7 @@ public static class Boot
 
     /// <summary>
     /// Called by a host as it starts, before its window is open, with the scene it is about to load: when
-    /// that is the loader, the warm-ups of "Splash" and the menu start at once on worker threads, so that
+    /// that is the loader, the warm-ups of "Splash" and then of the menu run on worker threads, so that
     /// they run while the window opens and the loader's bar moves, and the start sequence's pauses hide
     /// what is left of them instead of adding to it.
     /// </summary>
@@ -50,8 +50,10 @@ public static class Boot
         Task.Run(GameSprites.WarmUp);
         // The reader of the catalogue and the saved lists: its first use builds the record types' metadata.
         Task.Run(() => JsonRecords.TryFromJson<ListItemData>(JsonRecords.ToJson(new ListItemData { data = [new ItemData()] }), out _, out _));
+        // The menu's after "Splash"'s: "Splash" comes first and waits for its own, and the menu is needed
+        // only after the start sequence's pauses.
         SceneManager.WarmUp(SplashScene);
-        SceneManager.WarmUp(MenuScene);
+        SceneManager.WarmUpAfter(MenuScene, SplashScene);
     }
 
     /// <summary>

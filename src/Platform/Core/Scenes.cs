@@ -48,6 +48,12 @@ public static class SceneManager
     /// background load of the scene then waits only for what is left of it. False when the scene has none.</summary>
     public static bool WarmUp(string name) => Runtime.Current.scenes.StartWarmUp(name) != null;
 
+    /// <summary>Starts the warm-up of <paramref name="name"/> once that of <paramref name="first"/> has ended
+    /// (starting that one now if it has not started; at once if it has none): a scene that comes later waits
+    /// its turn instead of taking the cores from the first one. False when <paramref name="name"/> has no
+    /// warm-up or it has started already.</summary>
+    public static bool WarmUpAfter(string name, string first) => Runtime.Current.scenes.StartWarmUpAfter(name, first);
+
     /// <summary>The longest a background load waits for its scene's warm-up, in seconds of unscaled game time.</summary>
     public static float warmUpWait { get => Runtime.Current.scenes.warmUpWait; set => Runtime.Current.scenes.warmUpWait = Math.Max(0f, value); }
     public static bool IsRegistered(string name) => Runtime.Current.scenes.builders.ContainsKey(name);
@@ -147,6 +153,16 @@ internal sealed class SceneSystem
             warmUpsStarted[name] = task;
         }
         return task;
+    }
+
+    internal bool StartWarmUpAfter(string name, string first)
+    {
+        if (!warmUps.TryGetValue(name, out var work) || warmUpsStarted.ContainsKey(name)) return false;
+        var before = StartWarmUp(first);
+        // After the first one however it ended: a warm-up that failed is reported by its own load.
+        warmUpsStarted[name] = before == null ? Task.Run(work)
+            : before.ContinueWith(_ => work(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        return true;
     }
 
     /// <summary>Advances background loads; the last frame hands the scene to the end-of-frame commit.</summary>

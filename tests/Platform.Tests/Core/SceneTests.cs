@@ -121,6 +121,50 @@ public class SceneTests
         never.Set();
     }
 
+    /// <summary>A warm-up asked to follow another starts when that one has ended, however it ended, and runs
+    /// once: the later background load of its scene waits for that same run. A scene without a warm-up of its
+    /// own, or one already under way, is not started.</summary>
+    [Fact]
+    public void A_warm_up_asked_to_follow_another_starts_when_that_one_ends()
+    {
+        using var log = Log.StartCapture();
+        Log.toConsole = false;
+        using var rt = new Runtime();
+        using var releaseFirst = new ManualResetEventSlim(false);
+        using var secondRan = new ManualResetEventSlim(false);
+        using var thirdRan = new ManualResetEventSlim(false);
+        int seconds = 0;
+        bool firstDoneWhenSecondRan = false;
+        var firstDone = false;
+        SceneManager.Register("First", () => new GameObject("First"));
+        SceneManager.RegisterWarmUp("First", () => { releaseFirst.Wait(); Volatile.Write(ref firstDone, true); });
+        SceneManager.Register("Second", () => new GameObject("Second"));
+        SceneManager.RegisterWarmUp("Second", () => { firstDoneWhenSecondRan = Volatile.Read(ref firstDone); Interlocked.Increment(ref seconds); secondRan.Set(); });
+        SceneManager.Register("Plain", () => new GameObject("Plain"));
+        SceneManager.Register("Broken", () => new GameObject("Broken"));
+        SceneManager.RegisterWarmUp("Broken", () => throw new InvalidOperationException("no cache today"));
+        SceneManager.Register("Third", () => new GameObject("Third"));
+        SceneManager.RegisterWarmUp("Third", () => thirdRan.Set());
+        SceneManager.warmUpWait = 60f;
+
+        Assert.True(SceneManager.WarmUpAfter("Second", "First"));
+        Assert.False(SceneManager.WarmUpAfter("Second", "First"));   // under way (waiting): not again
+        Assert.False(SceneManager.WarmUpAfter("Plain", "First"));
+        Assert.False(secondRan.IsSet);
+        releaseFirst.Set();
+        Assert.True(secondRan.Wait(TimeSpan.FromSeconds(10)), "the second runs once the first has ended");
+        Assert.True(firstDoneWhenSecondRan);
+
+        var op = SceneManager.LoadSceneAsync("Second");
+        var giveUp = DateTime.UtcNow.AddSeconds(10);
+        while (!op.isDone && DateTime.UtcNow < giveUp) { rt.Step(0.016f); Thread.Sleep(1); }
+        Assert.Equal("Second", SceneManager.GetActiveScene().name);
+        Assert.Equal(1, seconds);
+
+        Assert.True(SceneManager.WarmUpAfter("Third", "Broken"));
+        Assert.True(thirdRan.Wait(TimeSpan.FromSeconds(10)), "a failed first one does not hold the next back");
+    }
+
     /// <summary>A host starts a warm-up before the scene is asked for: it runs at once, on another thread,
     /// once; the later background load waits for the same run instead of starting a second one.</summary>
     [Fact]
