@@ -30,14 +30,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0, CullBack = 1;
 
     public readonly GpuCache gpu;
-    private readonly ShaderProgram lit, depth, outline, particle;
+    // Compiled by the first frame that draws 3D (see EnsurePrograms): a screen of UI only, the loader's first
+    // frame among them, does not wait for them.
+    private ShaderProgram lit = null!, depth = null!, outline = null!, particle = null!;
+    private bool programsMade;
 
     // Cached uniform locations, per program.
-    private readonly int lModel, lNormal, lViewProj, lShadowVP, lTexST, lTexFlip, lShadowOffset, lColor, lEmission,
+    private int lModel, lNormal, lViewProj, lShadowVP, lTexST, lTexFlip, lShadowOffset, lColor, lEmission,
         lTexture, lShadowMap, lLightDir, lLightColor, lAmbSky, lAmbGround, lCamPos, lFog, lFogStart, lRim, lShadow, lSurface, lSkyTop, lSkyBottom;
-    private readonly int dModel, dShadowVP;
-    private readonly int oModel, oNormal, oViewProj, oViewport, oWidth, oColor;
-    private readonly int pViewProj, pTexture;
+    private int dModel, dShadowVP;
+    private int oModel, oNormal, oViewProj, oViewport, oWidth, oColor;
+    private int pViewProj, pTexture;
 
     private uint shadowFbo, shadowDepth, shadowColor;
     private int shadowSize;
@@ -53,24 +56,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         gpu = new GpuCache();
-        lit = new ShaderProgram("lit", Shaders.LitVertex, Shaders.LitFragment);
-        depth = new ShaderProgram("shadow", Shaders.DepthVertex, Shaders.DepthFragment);
-        outline = new ShaderProgram("outline", Shaders.OutlineVertex, Shaders.OutlineFragment);
-        particle = new ShaderProgram("particle", Shaders.ParticleVertex, Shaders.ParticleFragment);
-
-        lModel = lit.Location("uModel"); lNormal = lit.Location("uNormalMatrix"); lViewProj = lit.Location("uViewProj");
-        lShadowVP = lit.Location("uShadowViewProj"); lTexST = lit.Location("uTexST"); lTexFlip = lit.Location("uTexFlipV");
-        lShadowOffset = lit.Location("uShadowNormalOffset"); lColor = lit.Location("uColor"); lEmission = lit.Location("uEmission");
-        lTexture = lit.Location("uTexture"); lShadowMap = lit.Location("uShadowMap"); lLightDir = lit.Location("uLightDir");
-        lLightColor = lit.Location("uLightColor"); lAmbSky = lit.Location("uAmbientSky"); lAmbGround = lit.Location("uAmbientGround");
-        lCamPos = lit.Location("uCameraPos"); lFog = lit.Location("uFog"); lFogStart = lit.Location("uFogStart");
-        lRim = lit.Location("uRim"); lShadow = lit.Location("uShadow"); lSurface = lit.Location("uSurface");
-        lSkyTop = lit.Location("uSkyTop"); lSkyBottom = lit.Location("uSkyBottom");
-        dModel = depth.Location("uModel"); dShadowVP = depth.Location("uShadowViewProj");
-        oModel = outline.Location("uModel"); oNormal = outline.Location("uNormalMatrix"); oViewProj = outline.Location("uViewProj");
-        oViewport = outline.Location("uViewport"); oWidth = outline.Location("uWidth"); oColor = outline.Location("uColor");
-        pViewProj = particle.Location("uViewProj"); pTexture = particle.Location("uTexture");
-
         white = MakeTexture(1, 1, static (_, _) => 0xFFFFFFFFu);
         // A soft round dot: the default look of billboard particles.
         softDot = MakeTexture(64, 64, static (x, y) =>
@@ -92,6 +77,29 @@ public sealed unsafe class SceneRenderer : IDisposable
             return 0x00FFFFFFu | ((uint)(a * 255f) << 24);
         });
         CreateParticleBuffers();
+    }
+
+    private void EnsurePrograms()
+    {
+        if (programsMade) return;
+        programsMade = true;
+        lit = new ShaderProgram("lit", Shaders.LitVertex, Shaders.LitFragment);
+        depth = new ShaderProgram("shadow", Shaders.DepthVertex, Shaders.DepthFragment);
+        outline = new ShaderProgram("outline", Shaders.OutlineVertex, Shaders.OutlineFragment);
+        particle = new ShaderProgram("particle", Shaders.ParticleVertex, Shaders.ParticleFragment);
+
+        lModel = lit.Location("uModel"); lNormal = lit.Location("uNormalMatrix"); lViewProj = lit.Location("uViewProj");
+        lShadowVP = lit.Location("uShadowViewProj"); lTexST = lit.Location("uTexST"); lTexFlip = lit.Location("uTexFlipV");
+        lShadowOffset = lit.Location("uShadowNormalOffset"); lColor = lit.Location("uColor"); lEmission = lit.Location("uEmission");
+        lTexture = lit.Location("uTexture"); lShadowMap = lit.Location("uShadowMap"); lLightDir = lit.Location("uLightDir");
+        lLightColor = lit.Location("uLightColor"); lAmbSky = lit.Location("uAmbientSky"); lAmbGround = lit.Location("uAmbientGround");
+        lCamPos = lit.Location("uCameraPos"); lFog = lit.Location("uFog"); lFogStart = lit.Location("uFogStart");
+        lRim = lit.Location("uRim"); lShadow = lit.Location("uShadow"); lSurface = lit.Location("uSurface");
+        lSkyTop = lit.Location("uSkyTop"); lSkyBottom = lit.Location("uSkyBottom");
+        dModel = depth.Location("uModel"); dShadowVP = depth.Location("uShadowViewProj");
+        oModel = outline.Location("uModel"); oNormal = outline.Location("uNormalMatrix"); oViewProj = outline.Location("uViewProj");
+        oViewport = outline.Location("uViewport"); oWidth = outline.Location("uWidth"); oColor = outline.Location("uColor");
+        pViewProj = particle.Location("uViewProj"); pTexture = particle.Location("uTexture");
     }
 
     private static Raylib_cs.Texture2D MakeTexture(int w, int h, Func<int, int, uint> pixel)
@@ -138,6 +146,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         stats = default;
         Rlgl.DrawRenderBatchActive();
+        if (list.cameraCount > 0) EnsurePrograms();
         bool shadows = list.light.enabled && list.light.shadows && list.light.casterCount > 0 && ShadowPass(list, renderWidth, renderHeight);
         // The shadow map is made by the first frame that draws 3D at all (the start's item pictures, without
         // shadows): making it held the first frame that casts shadows, the menu's first, some 10 ms.
@@ -559,7 +568,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadTexture(white);
         Raylib.UnloadTexture(softDot);
         Raylib.UnloadTexture(vignetteTexture);
-        lit.Dispose(); depth.Dispose(); outline.Dispose(); particle.Dispose();
+        if (programsMade) { lit.Dispose(); depth.Dispose(); outline.Dispose(); particle.Dispose(); }
         gpu.Dispose();
     }
 }
