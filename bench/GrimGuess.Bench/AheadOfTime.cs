@@ -21,10 +21,12 @@ internal static class AheadOfTime
             log.WriteLine("ahead of time: the bench's project was not found above " + AppContext.BaseDirectory);
             return null;
         }
-        var folder = Path.Combine(Path.GetDirectoryName(project)!, "bin", "ahead-of-time");
+        var bin = Path.Combine(Path.GetDirectoryName(project)!, "bin");
+        var folder = Path.Combine(bin, "ahead-of-time");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Built in a tree of its own (--artifacts-path): the plain build and the release builds of the game keep theirs.
         foreach (var a in new[] { "publish", project, "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "false",
-                     "-p:PublishReadyToRun=true", "-o", folder, "--nologo", "-v", "quiet" })
+                     "-p:PublishReadyToRun=true", "--artifacts-path", Path.Combine(bin, "ahead-of-time-build"), "-o", folder, "--nologo", "-v", "quiet" })
             psi.ArgumentList.Add(a);
         log.WriteLine($"ahead of time: publishing the bench compiled ahead of time into {folder} ...");
         var clock = Stopwatch.StartNew();
