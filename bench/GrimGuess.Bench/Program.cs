@@ -5,7 +5,8 @@ using GrimGuess.Bench.Windowed;
 // `sounds [--wav DIR]` times the sound bank as the game builds it at start-up (cold, JIT included);
 // `render [--frames N] [--size WxH] [--shots DIR]` times the showcase's frames against bare raylib loops (needs a display);
 // `frames [--levels N,M] [--passes N] [--frames N] [--shots DIR]` real scenes against the bare loop (needs a display);
-// `startup [--runs N]` process start to the menu against a bare Raylib-cs window, and Play to the level (needs a display);
+// `startup [--runs N] [--jit]` process start to the menu against a bare Raylib-cs window, and Play to the level, both compiled
+//   ahead of time as the release builds are (--jit: the plain build) (needs a display);
 // `levels [--threads N,M]` times the whole level check on N worker threads, and one run per frame rate;
 // `shop [--rounds N]` times the cosmetics' share of start-up (icon models, shop screen, pages) and a level character;
 // `all [--quick]` runs every bench with a goal, each in its own process, and ends with one line per goal;
