@@ -352,7 +352,7 @@ internal sealed class DesktopApp
 
         var startup = new StartupClock(scene);
         probe?.Attach(rt, renderer, services);
-        bool paused = false;
+        bool paused = false, prepared = false;
         int targetFps = int.MinValue;
         int vsyncApplied = QualitySettings.vSyncCount;
         int frame = 0;
@@ -361,6 +361,8 @@ internal sealed class DesktopApp
         while (!Raylib.WindowShouldClose() && !rt.QuitRequested)
         {
             probe?.FrameStart(frame);
+            // Frames that only wait for a scene's warm-up compile what 3D will need (else the first 3D frame does).
+            if (!prepared && SceneManager.waitingForWarmUp) { renderer.Prepare(); prepared = true; }
             // Window: size, fullscreen, focus.
             int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
             bool resized = rw != renderW || rh != renderH;

@@ -30,8 +30,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0, CullBack = 1;
 
     public readonly GpuCache gpu;
-    // Compiled by the first frame that draws 3D (see EnsurePrograms): a screen of UI only, the loader's first
-    // frame among them, does not wait for them.
+    // Compiled by Prepare or the first frame that draws 3D, whichever comes first: a screen of UI only, the
+    // loader's first frame among them, does not wait for them.
     private ShaderProgram lit = null!, depth = null!, outline = null!, particle = null!;
     private bool programsMade;
 
@@ -77,6 +77,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             return 0x00FFFFFFu | ((uint)(a * 255f) << 24);
         });
         CreateParticleBuffers();
+    }
+
+    /// <summary>Compiles the shader programs and makes the shadow map of a light of the default resolution
+    /// now, ahead of the first frame that draws 3D: the host calls it in a frame that has time to spare (one
+    /// that only waits for a warm-up), so that the first 3D frame (the start's item pictures) does not hold
+    /// for them. Without it, that frame does it.</summary>
+    public void Prepare()
+    {
+        EnsurePrograms();
+        EnsureShadowMap(Light.DefaultShadowResolution);
     }
 
     private void EnsurePrograms()
@@ -148,36 +158,59 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (list.cameraCount > 0) EnsurePrograms();
         bool shadows = list.light.enabled && list.light.shadows && list.light.casterCount > 0 && ShadowPass(list, renderWidth, renderHeight);
-        // The shadow map is made by the first frame that draws 3D at all (the start's item pictures, without
-        // shadows): making it held the first frame that casts shadows, the menu's first, some 10 ms.
+        // Without Prepare, the first frame that draws 3D at all makes the shadow map (the start's item
+        // pictures, without shadows): made by the first that casts shadows, it held the menu's first frame.
         if (!shadows && shadowFbo == 0 && list.light.enabled && list.cameraCount > 0) EnsureShadowMap(list.light.shadowResolution);
 
         if (list.cameraCount == 0) Raylib.ClearBackground(new Raylib_cs.Color(90, 100, 120, 255));
+        // Cameras one after another into the same target (the cells of an icon atlas) share one bind of it:
+        // the software rasterizer draws out everything asked for each time the target changes, and did so
+        // for every icon.
+        GrimGuess.Platform.Rendering.RenderTexture? open = null;
         for (int c = 0; c < list.cameraCount; c++)
         {
             ref readonly var cam = ref list.cameras[c];
             stats.cameras++;
             if (cam.target != null)
             {
-                var rt = gpu.TargetToDraw(cam.target);
-                Raylib.BeginTextureMode(rt);
+                if (!ReferenceEquals(cam.target, open))
+                {
+                    if (open != null) Raylib.EndTextureMode();
+                    Raylib.BeginTextureMode(gpu.TargetToDraw(cam.target));
+                    open = cam.target;
+                }
+                else SameTargetAgain(cam.target.width, cam.target.height);
                 bool part = BeginViewport(cam, cam.target.width, cam.target.height);
                 DrawCamera(list, cam, cam.width, cam.height, cam.target.width, cam.target.height, shadows);
                 EndViewport(part, cam.target.width, cam.target.height);
-                Raylib.EndTextureMode();
             }
             else
             {
+                if (open != null) { Raylib.EndTextureMode(); open = null; }
                 Rlgl.Viewport(0, 0, renderWidth, renderHeight);
                 bool part = BeginViewport(cam, renderWidth, renderHeight);
                 DrawCamera(list, cam, part ? cam.width : renderWidth, part ? cam.height : renderHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), shadows);
                 EndViewport(part, renderWidth, renderHeight);
             }
         }
+        if (open != null) Raylib.EndTextureMode();
         if (list.cameraCount > 0) DrawFinish(list.environment, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         gpu.NextFrame();
         if (++framesSinceSweep >= 120) { framesSinceSweep = 0; gpu.Sweep(); }
+    }
+
+    /// <summary>What binding a target sets up for a camera (the whole target's viewport, a 2D projection of
+    /// it), set again for the next camera into the same target without binding it again.</summary>
+    private static void SameTargetAgain(int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, w, h, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
     }
 
     /// <summary>A camera that draws into part of its target (an atlas cell): the viewport and a scissor

@@ -54,6 +54,11 @@ public static class SceneManager
     /// warm-up or it has started already.</summary>
     public static bool WarmUpAfter(string name, string first) => Runtime.Current.scenes.StartWarmUpAfter(name, first);
 
+    /// <summary>A background load was held back by its scene's warm-up in the last step: the running scene
+    /// only waits meanwhile, so its frames have time to spare (a host does work there that would otherwise
+    /// hold a later frame).</summary>
+    public static bool waitingForWarmUp => Runtime.Current.scenes.waitingForWarmUp;
+
     /// <summary>The longest a background load waits for its scene's warm-up, in seconds of unscaled game time.</summary>
     public static float warmUpWait { get => Runtime.Current.scenes.warmUpWait; set => Runtime.Current.scenes.warmUpWait = Math.Max(0f, value); }
     public static bool IsRegistered(string name) => Runtime.Current.scenes.builders.ContainsKey(name);
@@ -166,14 +171,17 @@ internal sealed class SceneSystem
     }
 
     /// <summary>Advances background loads; the last frame hands the scene to the end-of-frame commit.</summary>
+    internal bool waitingForWarmUp;
+
     public void TickAsync()
     {
+        waitingForWarmUp = false;
         for (int i = asyncOps.Count - 1; i >= 0; i--)
         {
             var op = asyncOps[i];
             if (op.warmUp is { } w)
             {
-                if (!w.IsCompleted && rt.time.unscaledTime < op.warmUpUntil) { op.progress = 0.3f; continue; }
+                if (!w.IsCompleted && rt.time.unscaledTime < op.warmUpUntil) { op.progress = 0.3f; waitingForWarmUp = true; continue; }
                 if (w.Exception is { } e) Log.Exception(e.GetBaseException(), $"Warming up scene '{op.sceneName}'");
                 op.warmUp = null;
             }

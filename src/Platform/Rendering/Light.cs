@@ -27,7 +27,8 @@ public sealed class Light : Behaviour
     /// <summary>Nothing beyond this distance from the camera casts or receives shadows.</summary>
     public float shadowDistance = 40f;
     /// <summary>Side of the shadow map in texels.</summary>
-    public int shadowResolution = 2048;
+    public int shadowResolution = DefaultShadowResolution;
+    public const int DefaultShadowResolution = 2048;
 
     [NonSerialized] internal int registrySlot = -1;
 

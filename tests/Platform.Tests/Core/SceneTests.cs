@@ -88,14 +88,17 @@ public class SceneTests
         SceneManager.RegisterWarmUp("Slow", () => never.Wait());
         SceneManager.warmUpWait = 60f;
 
+        Assert.False(SceneManager.waitingForWarmUp);
         var op = SceneManager.LoadSceneAsync("Big");
         for (int i = 0; i < 10; i++) rt.Step(0.016f);
         Assert.False(op.isDone);                               // the old scene keeps running meanwhile
         Assert.NotEqual("Big", SceneManager.GetActiveScene().name);
+        Assert.True(SceneManager.waitingForWarmUp, "the frames say they only wait");
         release.Set();
         var giveUp = DateTime.UtcNow.AddSeconds(10);
         while (!op.isDone && DateTime.UtcNow < giveUp) { rt.Step(0.016f); Thread.Sleep(1); }
         Assert.True(op.isDone);
+        Assert.False(SceneManager.waitingForWarmUp);
         Assert.Equal("Big", SceneManager.GetActiveScene().name);
         Assert.NotEqual(mainThread, warmThread);
 
