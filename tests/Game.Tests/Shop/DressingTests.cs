@@ -339,4 +339,25 @@ public class DressingTests
         Assert.Equal(pieces.Select(p => (p.name, p.mesh!.name, p.mesh.vertexCount)),
             crown.GetComponentsInChildren<MeshRenderer>().Select(p => (p.name, p.mesh!.name, p.mesh.vertexCount)));
     }
+    [Fact]
+    public void What_the_shops_preview_tries_on_is_made_in_its_studio_out_of_the_scenes_shadows()
+    {
+        using var f = new ShopFixture();
+        f.Open();
+        f.Tile(TypeItem.Skin, ShopFixture.Skin(2)).OnClickReview();
+        f.Tile(TypeItem.Hat, ShopFixture.Hat(1)).OnClickReview();
+        f.w.Run(0.1f);
+        var model = f.shop.previewModel!;
+        Assert.Equal(ShopFixture.Skin(2), model.currentSkin_1!.name);
+        Assert.Equal(ShopFixture.Hat(1), model.currentHat_1!.name);
+        var made = model.currentSkin_1.GetComponent<SkinSet>()!.parts.SelectMany(p => p.GetComponentsInChildren<MeshRenderer>())
+            .Concat(model.currentHat_1.GetComponentsInChildren<MeshRenderer>()).ToList();
+        Assert.True(made.Count > 10);
+        Assert.All(made, r =>
+        {
+            Assert.True(r.isActiveAndEnabled, r.name);
+            Assert.Equal(Layers.Preview, r.gameObject.layer);
+            Assert.False(r.castShadows || r.receiveShadows, r.name);
+        });
+    }
 }

@@ -27,6 +27,7 @@ public sealed class SkinSet : Behaviour
         {
             build(bones, team, parts);
             made = true;
+            WornLooks.PutOnLayer(gameObject, parts);
             WornLooks.Made();
         }
         else if (!show && made && !gameObject.activeSelf)
@@ -69,6 +70,7 @@ public sealed class HatSet : Behaviour
         if (made || build == null) return;
         build(transform, team);
         made = true;
+        for (int i = 0; i < transform.childCount; i++) WornLooks.PutOnLayer(gameObject, transform.GetChild(i).gameObject);
         WornLooks.Made();
     }
 
@@ -86,12 +88,25 @@ public sealed class HatSet : Behaviour
 }
 
 /// <summary>Counts the looks made on models after they were built (a skin or a hat put on), so that what
-/// watches a scene's renderers can pick up the new ones.</summary>
+/// watches a scene's renderers can pick up the new ones. Counted per thread: a runtime runs on one thread,
+/// and what a warm-up builds in its own runtime on a worker thread is no concern of the game's scenes.</summary>
 public static class WornLooks
 {
-    private static int made;
-    public static int version => Volatile.Read(ref made);
-    internal static void Made() => Interlocked.Increment(ref made);
+    [ThreadStatic] private static int made;
+    public static int version => made;
+    internal static void Made() => made++;
+
+    /// <summary>A look made on a model in a studio of its own (the shop's preview) goes on the studio's
+    /// layer, out of shadows, as the rest of the model was put when it was built.</summary>
+    internal static void PutOnLayer(GameObject model, GameObject look)
+    {
+        if (model.layer != 0) Layers.Put(look, model.layer);
+    }
+
+    internal static void PutOnLayer(GameObject model, List<GameObject> looks)
+    {
+        for (int i = 0; i < looks.Count; i++) PutOnLayer(model, looks[i]);
+    }
 }
 
 /// <summary>
