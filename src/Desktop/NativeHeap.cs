@@ -13,9 +13,15 @@ namespace GrimGuess.Desktop;
 internal static class NativeHeap
 {
     private const int ArenaMax = -8;   // M_ARENA_MAX
+    private const int MmapThreshold = -3;   // M_MMAP_THRESHOLD
     /// <summary>Arenas for all threads together: the main thread's, and few enough for the rest that freed
     /// memory is found again instead of sitting in an arena no thread asks of.</summary>
     public const int Arenas = 4;
+    /// <summary>Blocks from this size on are mapped on their own and given back as soon as they are freed
+    /// (textures, vertex buffers, the rasterizer's larger working buffers). By default glibc starts here
+    /// but raises the bar to the largest block freed so far (up to 32 MiB), after which such blocks are
+    /// cut from the heap and what is freed around them stays resident; a fixed bar keeps it where it is.</summary>
+    public const int MappedFrom = 128 * 1024;
 
     private static bool configured, available = OperatingSystem.IsLinux();
     private static int trimming;
@@ -31,7 +37,7 @@ internal static class NativeHeap
     {
         if (configured || !available) return;
         configured = true;
-        try { mallopt(ArenaMax, Arenas); }
+        try { mallopt(ArenaMax, Arenas); mallopt(MmapThreshold, MappedFrom); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { available = false; }
     }
 

@@ -35,8 +35,13 @@ public class CameraFraming : Behaviour
     [NonSerialized] private bool haveTarget;
     private const float FitEvery = 1f / 30f;
     [NonSerialized] private readonly List<Renderer> watched = new();
+    [NonSerialized] private int looksSeen;
+    [NonSerialized] private readonly List<Transform> roots = new();
     [NonSerialized] private readonly List<FitPoint> points = new();
     [NonSerialized] private FitPoint[] scratch = new FitPoint[256];
+
+    /// <summary>Whether the renderer is among those kept in view (for tests).</summary>
+    internal bool Watches(Renderer r) => watched.Contains(r);
 
     /// <summary>The pull-back and shift in use now (for tools and tests).</summary>
     public ViewFit.Move current => move;
@@ -72,11 +77,29 @@ public class CameraFraming : Behaviour
     protected override void Start()
     {
         watched.Clear();
+        looksSeen = WornLooks.version;
         if (content != null) Collect(content);
+    }
+
+    /// <summary>Looks over the content again, and what left it (a dead body thrown free) where it is now.</summary>
+    private void CollectAgain()
+    {
+        if (content == null) return;
+        roots.Clear();
+        foreach (var r in watched)
+        {
+            if (r == null || r.transform.IsChildOf(content)) continue;
+            var root = r.transform.root;
+            if (!roots.Contains(root)) roots.Add(root);
+        }
+        Collect(content);
+        foreach (var root in roots) Collect(root);
+        roots.Clear();
     }
 
     private void Collect(Transform root)
     {
+        watched.RemoveAll(static r => r == null);
         foreach (var r in root.GetComponentsInChildren<Renderer>(includeInactive: true))
             if (Counts(r) && !watched.Contains(r)) watched.Add(r);
     }
@@ -107,6 +130,12 @@ public class CameraFraming : Behaviour
         fitClock -= Time.unscaledDeltaTime;
         if (fitClock > 1e-3f) return;
         fitClock = FitEvery;
+        // A skin or hat put on since (the ragdoll dressed as it falls) has renderers of its own.
+        if (WornLooks.version != looksSeen)
+        {
+            looksSeen = WornLooks.version;
+            CollectAgain();
+        }
         target = Target();
         haveTarget = true;
     }

@@ -10,7 +10,6 @@ public static class Wardrobe
 {
     public static void Show(List<GameObject> list, ref GameObject? shown, ItemData? item)
     {
-        if (shown != null) Set(shown, false);
         GameObject? found = null;
         if (item != null)
             foreach (var go in list)
@@ -20,6 +19,8 @@ public static class Wardrobe
             if (item != null) Log.Warning($"No object is named '{item.name}' on this model; it shows '{list[0]?.name}' instead.");
             found = list[0];
         }
+        // What is shown already stays as it is (taking a skin off lets its parts go, to be made again).
+        if (shown != null && shown != found) Set(shown, false);
         shown = found;
         if (found != null) Set(found, true);
     }

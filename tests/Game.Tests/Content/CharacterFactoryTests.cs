@@ -104,6 +104,8 @@ public class CharacterFactoryTests
             {
                 if (MayBeEmpty.ContainsKey((f.DeclaringType!, f.Name)) || MayBeEmpty.ContainsKey((comp.GetType(), f.Name))) continue;
                 if (comp is CharacterLook && f.Name == nameof(CharacterLook.linked) && comp.transform == c.ragdoll.transform) continue;
+                // A skin not worn has no parts (they are made when it is put on).
+                if (comp is SkinSet && f.Name == nameof(SkinSet.parts) && !comp.gameObject.activeSelf) continue;
                 var v = f.GetValue(comp);
                 string where = $"{Describe(comp)}.{f.Name}";
                 if (IsReference(f.FieldType))

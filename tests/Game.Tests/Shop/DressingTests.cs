@@ -250,4 +250,114 @@ public class DressingTests
         Assert.Equal("NoHat", blue.currentHat!.name);
         Assert.False(f.shop.root!.activeSelf);
     }
+    private static List<Mesh?> MeshesOf(IEnumerable<GameObject> parts)
+        => parts.SelectMany(p => p.GetComponentsInChildren<MeshRenderer>(includeInactive: true)).Select(r => r.mesh).ToList();
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Only_the_worn_skin_and_hat_of_a_model_have_renderers(string kind)
+    {
+        using var w = Dressed();
+        foreach (var (skins, hats) in Holders(w, kind))
+        {
+            foreach (var skin in Wardrobe.Children(skins))
+            {
+                var parts = skin.GetComponent<SkinSet>()!.parts;
+                if (skin.activeSelf) Assert.True(MeshesOf(parts).Count >= 10 && MeshesOf(parts).All(m => m != null), $"{skin.name} is worn but bare");
+                else Assert.Empty(parts);
+            }
+            var worn = Wardrobe.Shown(hats)!;
+            foreach (var hat in Wardrobe.Children(hats))
+                if (hat != worn) Assert.Equal(0, hat.transform.childCount);
+            if (worn.name != CharacterLooks.DefaultHat) Assert.NotEmpty(worn.GetComponentsInChildren<MeshRenderer>());
+        }
+    }
+
+    [Fact]
+    public void A_skin_taken_off_lets_its_parts_go_and_put_on_again_is_made_the_same()
+    {
+        using var w = Dressed();
+        var c = Character(w, 1);
+        var face = c.GetComponent<LoadCurrentFace>()!;
+        var robot = face.currentFace!.GetComponent<SkinSet>()!;
+        var before = robot.parts.ToList();
+        var looks = before.Select(p => (p.name, p.transform.parent!.name)).ToList();
+        var meshes = MeshesOf(before).Select(m => (m!.name, m.vertexCount, m.triangles.Length)).ToList();
+
+        face.LoadFace(w.gm.listSkin.data[0]);
+        w.rt.Step(1f / 60f);
+        Assert.Equal("Classic", face.currentFace!.name);
+        Assert.Empty(robot.parts);
+        Assert.All(before, p => Assert.True(p.isDestroyed));
+        Assert.NotEmpty(face.currentFace.GetComponent<SkinSet>()!.parts);
+
+        face.LoadFace(w.gm.currentSkin_1);
+        w.rt.Step(1f / 60f);
+        Assert.Same(robot.gameObject, face.currentFace);
+        Assert.Equal(looks, robot.parts.Select(p => (p.name, p.transform.parent!.name)));
+        Assert.Equal(meshes, MeshesOf(robot.parts).Select(m => (m!.name, m.vertexCount, m.triangles.Length)));
+        Assert.All(robot.parts, p => Assert.True(p.activeInHierarchy));
+        Assert.Empty(Wardrobe.Children(c.transform.Find("Skins")).Where(g => g != robot.gameObject).SelectMany(g => g.GetComponent<SkinSet>()!.parts));
+    }
+
+    [Fact]
+    public void Hiding_a_whole_model_keeps_its_worn_skin_and_hat_to_show_again()
+    {
+        using var w = Dressed();
+        var c = Character(w, 1);
+        var robot = c.GetComponent<LoadCurrentFace>()!.currentFace!.GetComponent<SkinSet>()!;
+        var crown = c.GetComponent<LoadCurrentHat>()!.currentHat!;
+        var parts = robot.parts.ToList();
+        var pieces = crown.GetComponentsInChildren<MeshRenderer>().ToList();
+        c.gameObject.SetActive(false);
+        w.rt.Step(1f / 60f);
+        Assert.All(parts, p => Assert.False(p.isDestroyed));
+        c.gameObject.SetActive(true);
+        w.rt.Step(1f / 60f);
+        Assert.Equal(parts, robot.parts);
+        Assert.All(parts, p => Assert.True(p.activeInHierarchy));
+        Assert.Equal(pieces, crown.GetComponentsInChildren<MeshRenderer>());
+    }
+
+    [Fact]
+    public void A_hat_taken_off_lets_its_pieces_go_and_put_on_again_is_made_again()
+    {
+        using var w = Dressed();
+        var c = Character(w, 1);
+        var hat = c.GetComponent<LoadCurrentHat>()!;
+        var crown = hat.currentHat!;
+        var pieces = crown.GetComponentsInChildren<MeshRenderer>().ToList();
+        Assert.NotEmpty(pieces);
+        hat.LoadFace(w.gm.listHat.data[0]);
+        w.rt.Step(1f / 60f);
+        Assert.NotSame(crown, hat.currentHat);
+        Assert.All(pieces, p => Assert.True(p.isDestroyed));
+        Assert.Equal(0, crown.transform.childCount);
+        hat.LoadFace(w.gm.currentHat_1);
+        w.rt.Step(1f / 60f);
+        Assert.Same(crown, hat.currentHat);
+        Assert.Equal(pieces.Select(p => (p.name, p.mesh!.name, p.mesh.vertexCount)),
+            crown.GetComponentsInChildren<MeshRenderer>().Select(p => (p.name, p.mesh!.name, p.mesh.vertexCount)));
+    }
+    [Fact]
+    public void What_the_shops_preview_tries_on_is_made_in_its_studio_out_of_the_scenes_shadows()
+    {
+        using var f = new ShopFixture();
+        f.Open();
+        f.Tile(TypeItem.Skin, ShopFixture.Skin(2)).OnClickReview();
+        f.Tile(TypeItem.Hat, ShopFixture.Hat(1)).OnClickReview();
+        f.w.Run(0.1f);
+        var model = f.shop.previewModel!;
+        Assert.Equal(ShopFixture.Skin(2), model.currentSkin_1!.name);
+        Assert.Equal(ShopFixture.Hat(1), model.currentHat_1!.name);
+        var made = model.currentSkin_1.GetComponent<SkinSet>()!.parts.SelectMany(p => p.GetComponentsInChildren<MeshRenderer>())
+            .Concat(model.currentHat_1.GetComponentsInChildren<MeshRenderer>()).ToList();
+        Assert.True(made.Count > 10);
+        Assert.All(made, r =>
+        {
+            Assert.True(r.isActiveAndEnabled, r.name);
+            Assert.Equal(Layers.Preview, r.gameObject.layer);
+            Assert.False(r.castShadows || r.receiveShadows, r.name);
+        });
+    }
 }

@@ -90,7 +90,7 @@ public static class CharacterLooks
     // ---- dressing -------------------------------------------------------------------------------------
 
     /// <summary>Makes the skin and hat holders on a skeleton: one object per entry of the tables, named
-    /// as the catalogue item, the defaults shown.</summary>
+    /// as the catalogue item, the defaults shown (a skin's parts are made when it is shown).</summary>
     internal static (Transform skins, Transform hats) Build(Transform owner, Transform[] bones, Color team)
     {
         var skins = Node(owner, "Skins");
@@ -99,17 +99,22 @@ public static class CharacterLooks
             var go = new GameObject(name);
             go.transform.SetParent(skins, false);
             var set = go.AddComponent<SkinSet>();
-            build(bones, team, set.parts);
+            set.build = build;
+            set.bones = bones;
+            set.team = team;
             bool shown = name == DefaultSkin;
             go.SetActive(shown);
-            foreach (var p in set.parts) p.SetActive(shown);
+            set.ShowParts(shown);
         }
         var hats = Node(bones[(int)Bone.Head], "Hats", Crown);
         foreach (var (name, build) in Hats)
         {
             var go = new GameObject(name);
             go.transform.SetParent(hats, false);
-            build(go.transform, team);
+            go.SetActive(false);
+            var set = go.AddComponent<HatSet>();
+            set.build = build;
+            set.team = team;
             go.SetActive(name == DefaultHat);
         }
         return (skins, hats);
