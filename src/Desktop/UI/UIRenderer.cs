@@ -128,11 +128,13 @@ public sealed class UIRenderer : IDisposable
         }
     }
 
+    /// <summary>Frees an atlas that was never uploaded: CPU memory only (no GL call), so any thread may.</summary>
     private static unsafe void Free(BakedFont b)
     {
         UnloadImage(b.atlas);
         if (b.levels != null) NativeMemory.Free(b.levels);
-        UnloadFont(new Font { GlyphCount = b.count, Glyphs = b.glyphs, Recs = b.recs });
+        UnloadFontData(b.glyphs, b.count);
+        MemFree(b.recs);
     }
 
     private static int[] BuildCodepoints()

@@ -69,8 +69,8 @@ public static class Boot
 
     /// <summary>
     /// What the menu and the start sequence build, each part on a worker of its own, each in a runtime of
-    /// its own: Blue and Red with every look, weapon and pet, the menu, and every item's model for the icon
-    /// bake.
+    /// its own: Blue and Red as they are dressed, stepped a few frames, the menu, every item's model for the
+    /// icon bake, and the physics engine's code.
     /// </summary>
     internal static void WarmUpMenu()
     {

@@ -170,9 +170,9 @@ internal sealed class SceneSystem
         return true;
     }
 
-    /// <summary>Advances background loads; the last frame hands the scene to the end-of-frame commit.</summary>
     internal bool waitingForWarmUp;
 
+    /// <summary>Advances background loads; the last frame hands the scene to the end-of-frame commit.</summary>
     public void TickAsync()
     {
         waitingForWarmUp = false;
