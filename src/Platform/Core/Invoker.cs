@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace GrimGuess.Platform;
 
 /// <summary>
@@ -9,7 +11,7 @@ internal sealed class InvokeScheduler
 {
     private struct Entry
     {
-        public Behaviour target;
+        public Behaviour? target;   // null once cancelled while its pass runs
         public Action call;
         public string name;
         public double due;
@@ -17,29 +19,52 @@ internal sealed class InvokeScheduler
         public long seq;
     }
 
-    /// <summary>The calls due at one time, in the order they were made (their seq grows).</summary>
-    private sealed class Bucket
+    /// <summary>Orders entries by due time, then by the order they were made.</summary>
+    private sealed class DueOrder : IComparer<Entry>
     {
-        public double due;
-        public readonly Queue<Entry> calls = new();
+        public static readonly DueOrder Instance = new();
+        public int Compare(Entry a, Entry b) => a.due != b.due ? a.due.CompareTo(b.due) : a.seq.CompareTo(b.seq);
+    }
+
+    private static bool Before(in Entry a, in Entry b) => a.due < b.due || (a.due == b.due && a.seq < b.seq);
+
+    // A timing wheel: the calls due in the next WheelSlots / SlotsPerSecond seconds sit unsorted in slots of
+    // 1/128 s, so making a call and finding a frame's due calls cost the same whatever is pending. A frame
+    // sorts only the calls it runs (bucketed by due time, so close to linear). Calls due beyond the wheel
+    // wait in a heap and move onto it as it turns.
+    private const double SlotsPerSecond = 128;
+    private const int WheelSlots = 1024;          // 8 s
+    private const int SlotMask = WheelSlots - 1;
+
+    private sealed class Slot
+    {
+        public readonly List<Entry> calls = new();
+        public double earliest = double.PositiveInfinity;
     }
 
     private readonly Runtime rt;
-    // Calls are grouped by due time (calls made together with the same delay share one), and the groups
-    // kept in a binary min-heap on their time: a call costs the log of the number of distinct times
-    // pending, not of the calls, and the calls of a time come out in the order they were made.
-    private Bucket[] heap = new Bucket[16];
-    private int heapCount;
-    private readonly Dictionary<double, Bucket> byDue = new();
-    private readonly Stack<Bucket> spare = new();
-    private int count;
-    /// <summary>Calls due in this pass but made during it: they wait for the next frame.</summary>
-    private readonly List<Entry> deferred = new();
+    private readonly Slot?[] wheel = new Slot?[WheelSlots];
+    /// <summary>Emptied slots, kept for the next slot to fill (a slot that held many calls keeps its room
+    /// for whichever slot needs it next, instead of every slot of the wheel growing its own).</summary>
+    private readonly Stack<Slot> spareSlots = new();
+    /// <summary>The wheel's first slot (absolute): every call on the wheel is due in [firstSlot, firstSlot + WheelSlots).</summary>
+    private long firstSlot;
+    private int onWheel;
+    /// <summary>Calls due beyond the wheel: a binary min-heap in due order.</summary>
+    private Entry[] far = new Entry[8];
+    private int farCount;
+    /// <summary>The calls of the running pass, in due order; those from batchNext on have not run yet.</summary>
+    private Entry[] batch = new Entry[64];
+    private int batchCount, batchNext;
+    private Entry[] sortScratch = new Entry[64];
+    private int[] bucketStart = new int[65];
     private long nextSeq;
 
     public InvokeScheduler(Runtime rt) { this.rt = rt; }
 
-    public int pendingCount => count + deferred.Count;
+    public int pendingCount => onWheel + farCount + (batchCount - batchNext);
+
+    private static long SlotOf(double due) => (long)Math.Floor(due * SlotsPerSecond);
 
     public void Schedule(Behaviour target, string name, float delay, float repeat)
     {
@@ -59,73 +84,104 @@ internal sealed class InvokeScheduler
             target.lastInvokeCall = call;
         }
         Push(new Entry { target = target, call = call, name = name, due = rt.time.time + Math.Max(0f, delay), repeat = repeat, seq = nextSeq++ });
+        target.pendingInvokes++;
     }
 
     private void Push(in Entry e)
     {
-        if (!byDue.TryGetValue(e.due, out var b))
-        {
-            b = spare.Count > 0 ? spare.Pop() : new Bucket();
-            b.due = e.due;
-            byDue[e.due] = b;
-            if (heapCount == heap.Length) Array.Resize(ref heap, heapCount * 2);
-            int i = heapCount++;
-            while (i > 0)
-            {
-                int parent = (i - 1) >> 1;
-                if (heap[parent].due <= b.due) break;
-                heap[i] = heap[parent];
-                i = parent;
-            }
-            heap[i] = b;
-        }
-        b.calls.Enqueue(e);
-        count++;
-        e.target.pendingInvokes++;
+        long slot = SlotOf(e.due);
+        if (slot >= firstSlot + WheelSlots) { FarPush(e); return; }
+        // Due already (made inside a pass): it waits in the wheel's first slot for the next frame.
+        AddToWheel(e, Math.Max(slot, firstSlot));
     }
 
-    /// <summary>Takes the earliest group (empty by now) out of the heap.</summary>
-    private void PopBucket()
+    private void AddToWheel(in Entry e, long slot)
     {
-        var b = heap[0];
-        byDue.Remove(b.due);
-        spare.Push(b);
-        var last = heap[--heapCount];
-        heap[heapCount] = null!;
-        if (heapCount == 0) return;
-        int i = 0;
+        var s = wheel[slot & SlotMask] ??= spareSlots.Count > 0 ? spareSlots.Pop() : new Slot();
+        s.calls.Add(e);
+        if (e.due < s.earliest) s.earliest = e.due;
+        onWheel++;
+    }
+
+    private void FarPush(in Entry e)
+    {
+        if (farCount == far.Length) Array.Resize(ref far, farCount * 2);
+        int i = farCount++;
+        while (i > 0)
+        {
+            int parent = (i - 1) >> 1;
+            if (!Before(e, far[parent])) break;
+            far[i] = far[parent];
+            i = parent;
+        }
+        far[i] = e;
+    }
+
+    private Entry FarPop()
+    {
+        var top = far[0];
+        var last = far[--farCount];
+        far[farCount] = default;
+        if (farCount > 0) SiftDown(0, last);
+        return top;
+    }
+
+    private void SiftDown(int i, Entry e)
+    {
         while (true)
         {
             int l = 2 * i + 1;
-            if (l >= heapCount) break;
-            int m = l + 1 < heapCount && heap[l + 1].due < heap[l].due ? l + 1 : l;
-            if (heap[m].due >= last.due) break;
-            heap[i] = heap[m];
+            if (l >= farCount) break;
+            int m = l + 1 < farCount && Before(far[l + 1], far[l]) ? l + 1 : l;
+            if (!Before(far[m], e)) break;
+            far[i] = far[m];
             i = m;
         }
-        heap[i] = last;
+        far[i] = e;
     }
+
+    private static bool Matches(in Entry e, Behaviour target, string? name)
+        => ReferenceEquals(e.target, target) && (name == null || e.name == name);
 
     public void Cancel(Behaviour target, string? name)
     {
         if (target.pendingInvokes == 0) return;
-        // Rare (only behaviours with calls pending get here): each group keeps the others, in order; a
-        // group left empty stays until its time comes round.
-        for (int h = 0; h < heapCount; h++)
+        // Rare (only behaviours with calls pending get here), so a full sweep: the wheel, the heap (rebuilt
+        // without them) and what the running pass has not reached yet (marked, so it skips them).
+        for (int w = 0; w < WheelSlots; w++)
         {
-            var q = heap[h].calls;
-            for (int n = q.Count; n > 0; n--)
+            var s = wheel[w];
+            if (s == null) continue;
+            var span = CollectionsMarshal.AsSpan(s.calls);
+            int kept = 0;
+            for (int i = 0; i < span.Length; i++)
             {
-                var e = q.Dequeue();
-                if (ReferenceEquals(e.target, target) && (name == null || e.name == name)) { count--; target.pendingInvokes--; }
-                else q.Enqueue(e);
+                if (Matches(span[i], target, name)) { target.pendingInvokes--; continue; }
+                span[kept++] = span[i];
             }
+            if (kept == span.Length) continue;
+            onWheel -= span.Length - kept;
+            if (kept == 0) { Release(w); continue; }
+            s.calls.RemoveRange(kept, span.Length - kept);
+            s.earliest = double.PositiveInfinity;
+            foreach (var e in CollectionsMarshal.AsSpan(s.calls)) if (e.due < s.earliest) s.earliest = e.due;
         }
-        for (int i = deferred.Count - 1; i >= 0; i--)
+        int farKept = 0;
+        for (int i = 0; i < farCount; i++)
         {
-            var e = deferred[i];
-            if (!ReferenceEquals(e.target, target) || (name != null && e.name != name)) continue;
-            deferred.RemoveAt(i);
+            if (Matches(far[i], target, name)) { target.pendingInvokes--; continue; }
+            far[farKept++] = far[i];
+        }
+        if (farKept != farCount)
+        {
+            Array.Clear(far, farKept, farCount - farKept);
+            farCount = farKept;
+            for (int i = farCount / 2 - 1; i >= 0; i--) SiftDown(i, far[i]);
+        }
+        for (int i = batchNext; i < batchCount; i++)
+        {
+            if (!Matches(batch[i], target, name)) continue;
+            batch[i].target = null;
             target.pendingInvokes--;
         }
     }
@@ -134,43 +190,146 @@ internal sealed class InvokeScheduler
     {
         if (target.pendingInvokes == 0) return false;
         if (name == null) return true;
-        for (int h = 0; h < heapCount; h++)
-            foreach (var e in heap[h].calls)
-                if (ReferenceEquals(e.target, target) && e.name == name) return true;
-        foreach (var e in deferred)
-            if (ReferenceEquals(e.target, target) && e.name == name) return true;
+        foreach (var s in wheel)
+            if (s != null)
+                foreach (var e in CollectionsMarshal.AsSpan(s.calls))
+                    if (Matches(e, target, name)) return true;
+        for (int i = 0; i < farCount; i++) if (Matches(far[i], target, name)) return true;
+        for (int i = batchNext; i < batchCount; i++) if (Matches(batch[i], target, name)) return true;
         return false;
     }
 
     public void Tick()
     {
-        double now = rt.time.time;
-        long limit = nextSeq;
-        while (heapCount > 0 && heap[0].due <= now + 1e-9)
+        if (batchNext < batchCount) return;   // a pass is running (a step from inside a call): it goes on
+        double now = rt.time.time + 1e-9;
+        long nowSlot = SlotOf(now);
+        batchCount = batchNext = 0;
+        if (onWheel > 0)
         {
-            // The earliest group is looked at afresh after each call: a call may add or cancel calls.
-            var b = heap[0];
-            if (b.calls.Count == 0) { PopBucket(); continue; }
-            var e = b.calls.Dequeue();
-            count--;
-            if (e.seq >= limit)
+            // Slots wholly in the past give all their calls; the slot of now gives those due by now.
+            long last = Math.Min(nowSlot, firstSlot + WheelSlots - 1);
+            for (long a = firstSlot; a <= last && onWheel > 0; a++)
             {
-                // Made during this pass: it runs next frame (kept aside so that older calls behind it still run).
-                deferred.Add(e);
-                continue;
+                var s = wheel[a & SlotMask];
+                if (s == null || s.earliest > now) continue;
+                var span = CollectionsMarshal.AsSpan(s.calls);
+                if (a < nowSlot)
+                {
+                    foreach (var e in span) AddToBatch(e);
+                    onWheel -= span.Length;
+                    Release(a);
+                    continue;
+                }
+                int kept = 0;
+                double earliest = double.PositiveInfinity;
+                for (int i = 0; i < span.Length; i++)
+                {
+                    if (span[i].due <= now) { AddToBatch(span[i]); continue; }
+                    if (span[i].due < earliest) earliest = span[i].due;
+                    span[kept++] = span[i];
+                }
+                onWheel -= span.Length - kept;
+                s.calls.RemoveRange(kept, span.Length - kept);
+                s.earliest = earliest;
+                if (kept == 0) Release(a);
             }
-            e.target.pendingInvokes--;
-            if (e.target.destroyed || e.target.owner == null || !e.target.owner.activeInHierarchy) continue;
-            if (e.repeat > 0f) Push(new Entry { target = e.target, call = e.call, name = e.name, due = e.due + e.repeat, repeat = e.repeat, seq = nextSeq++ });
-            try { e.call(); }
-            catch (Exception ex) { FrameFaults.Report(ex, $"Delayed call {e.target.GetType().Name}.{e.name} on '{e.target.owner?.name}'"); }
         }
-        for (int i = 0; i < deferred.Count; i++)
+        // A jump past the wheel's end leaves its slots empty: it starts again at now.
+        firstSlot = Math.Max(firstSlot, nowSlot);
+        while (farCount > 0 && far[0].due <= now) AddToBatch(FarPop());
+        while (farCount > 0 && SlotOf(far[0].due) < firstSlot + WheelSlots) { var e = FarPop(); AddToWheel(e, SlotOf(e.due)); }
+        if (batchCount == 0) return;
+
+        SortBatch();
+        // Calls made from here on land on the wheel (or the heap) and wait for the next frame.
+        while (batchNext < batchCount)
         {
-            var e = deferred[i];
-            e.target.pendingInvokes--;
-            Push(e);
+            var e = batch[batchNext];
+            batch[batchNext++] = default;
+            var target = e.target;
+            if (target == null) continue;   // cancelled by an earlier call of this pass
+            target.pendingInvokes--;
+            if (target.destroyed || target.owner == null || !target.owner.activeInHierarchy) continue;
+            if (e.repeat > 0f)
+            {
+                Push(new Entry { target = target, call = e.call, name = e.name, due = e.due + e.repeat, repeat = e.repeat, seq = nextSeq++ });
+                target.pendingInvokes++;
+            }
+            try { e.call(); }
+            catch (Exception ex) { FrameFaults.Report(ex, $"Delayed call {target.GetType().Name}.{e.name} on '{target.owner?.name}'"); }
         }
-        deferred.Clear();
+        batchCount = batchNext = 0;
+    }
+
+    private void Release(long slot)
+    {
+        var s = wheel[slot & SlotMask]!;
+        wheel[slot & SlotMask] = null;
+        s.calls.Clear();
+        s.earliest = double.PositiveInfinity;
+        spareSlots.Push(s);
+    }
+
+    private void AddToBatch(in Entry e)
+    {
+        if (batchCount == batch.Length) Array.Resize(ref batch, batchCount * 2);
+        batch[batchCount++] = e;
+    }
+
+    /// <summary>Puts the pass's calls in due order. Calls made together share a due time and arrive in order,
+    /// so the common case is already sorted; otherwise they are spread over buckets by due time (as many as
+    /// calls, so a bucket holds about one) and each bucket is sorted on its own.</summary>
+    private void SortBatch()
+    {
+        int n = batchCount;
+        var a = batch;
+        bool sorted = true;
+        double lo = a[0].due, hi = a[0].due;
+        for (int i = 1; i < n; i++)
+        {
+            if (Before(a[i], a[i - 1])) sorted = false;
+            if (a[i].due < lo) lo = a[i].due;
+            if (a[i].due > hi) hi = a[i].due;
+        }
+        if (sorted) return;
+        if (n <= 16 || hi == lo) { InsertionOrSort(a, 0, n); return; }
+
+        if (sortScratch.Length < n) sortScratch = new Entry[a.Length];
+        if (bucketStart.Length < n + 1) bucketStart = new int[a.Length + 1];
+        var starts = bucketStart;
+        Array.Clear(starts, 0, n + 1);
+        double scale = (n - 1) / (hi - lo);
+        for (int i = 0; i < n; i++) starts[Bucket(a[i].due, lo, scale, n) + 1]++;
+        for (int b = 1; b <= n; b++) starts[b] += starts[b - 1];
+        // Stable scatter: a bucket keeps the calls' order, so equal due times stay in the order made.
+        var s = sortScratch;
+        for (int i = 0; i < n; i++) s[starts[Bucket(a[i].due, lo, scale, n)]++] = a[i];
+        // starts[b] is now the end of bucket b.
+        int begin = 0;
+        for (int b = 0; b < n; b++)
+        {
+            int end = starts[b];
+            if (end - begin > 1) InsertionOrSort(s, begin, end - begin);
+            begin = end;
+        }
+        sortScratch = a;
+        batch = s;
+        Array.Clear(sortScratch, 0, n);
+    }
+
+    private static int Bucket(double due, double lo, double scale, int n)
+        => Math.Min(n - 1, (int)((due - lo) * scale));
+
+    private static void InsertionOrSort(Entry[] a, int start, int length)
+    {
+        if (length > 24) { Array.Sort(a, start, length, DueOrder.Instance); return; }
+        for (int i = start + 1; i < start + length; i++)
+        {
+            var e = a[i];
+            int j = i - 1;
+            while (j >= start && Before(e, a[j])) { a[j + 1] = a[j]; j--; }
+            a[j + 1] = e;
+        }
     }
 }
