@@ -38,6 +38,11 @@ internal static class ContactSheet
 
     public static int Run(string folder, IReadOnlyList<LevelDefinition> levels, TextWriter error)
     {
+        if (DisplayProbe.Problem() is { } noWindow)
+        {
+            error.WriteLine($"GrimGuess.Desktop: could not open a window for the contact sheets: {noWindow}.");
+            return DesktopApp.ExitFailure;
+        }
         var dir = Path.GetFullPath(folder);
         Directory.CreateDirectory(dir);
         var data = Path.Combine(Path.GetTempPath(), "grimguess-sheets", Guid.NewGuid().ToString("N"));

@@ -79,6 +79,11 @@ internal sealed class DesktopApp
             scene = Boot.Route(scene);
             LevelScenes.warmUpFromMenu = !options.headless;   // a player waits at the menu: warm the level up meanwhile
             if (options.headless) return RunHeadless(rt, scene);
+            if (DisplayProbe.Problem() is { } noWindow)
+            {
+                error.WriteLine($"GrimGuess.Desktop: could not open a window: {noWindow}.");
+                return ExitFailure;
+            }
             // While the window opens: the warm-ups, and what the first frame needs.
             Boot.WarmUpAhead(scene);
             var (firstW, firstH) = options.size ?? StartSize;

@@ -109,4 +109,24 @@ public class CommandLineTests
         Assert.Contains("starting headless", log);
         Assert.Contains("stopped", log);
     }
+
+    /// <summary>No display to open a window on: one line that says so and exit code 1, not a crash. The
+    /// contact sheets need a window too.</summary>
+    [Theory]
+    [InlineData("", false)]
+    [InlineData(":987", false)]     // nothing listens there
+    [InlineData("", true)]
+    public void Without_a_display_the_executable_says_so_and_exits_1(string display, bool sheets)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var tmp = new TempDir();
+        string[] args = sheets ? ["--contact-sheet", tmp.File("sheets")] : ["--data-dir", tmp.Path, "--mute"];
+        var r = GameProcess.Run(args, timeoutSeconds: 60,
+            environment: new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = "" });
+        Assert.True(r.exitCode == 1, $"exit {r.exitCode}; stderr: {r.stderr}");
+        var lines = r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("GrimGuess.Desktop: could not open a window", lines[0]);
+        if (!sheets) Assert.Contains("stopped", File.ReadAllText(tmp.File("grimguess.log")));
+    }
 }

@@ -32,7 +32,7 @@ internal static class StutterBench
             if (windows.Count == 0) { ok &= Bench.Goal.Failed($"stutter {name}", s.failure ?? "no run", $"≤ {Goal}x the median frame"); continue; }
             var ratios = windows.Select(w => w.Max() / Stats.Median(w)).ToList();
             foreach (var (w, i) in windows.Select((w, i) => (w, i)))
-                Console.WriteLine($"{name} run {i + 1}: {w.Count} frames, median {Stats.Median(w):0.0} ms, longest {w.Max():0.0} ms ({w.Max() / Stats.Median(w):0.00}x)");
+                Console.WriteLine($"{name} run {i + 1}: {w.Count} frames, median {Stats.Median(w):0.0} ms, longest {w.Max():0.0} ms ({w.Max() / Stats.Median(w):0.00}x) at frame {w.IndexOf(w.Max()) + 1}; the five longest at {string.Join(", ", w.Select((f, k) => (f, k)).OrderByDescending(p => p.f).Take(5).Select(p => $"{p.k + 1}: {p.f:0}"))}");
             double r = Stats.Median(ratios);
             ok &= Bench.Goal.Report($"stutter {name}", $"longest frame {Stats.F(r)}x the median (median of {windows.Count} runs; worst {Stats.F(ratios.Max())}x)",
                 $"≤ {Goal}x", r <= Goal);
