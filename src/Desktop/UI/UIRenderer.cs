@@ -759,7 +759,7 @@ public sealed class UIRenderer : IDisposable
         if (baked.levels != null)
         {
             font.Texture = FontAtlas.Upload(baked.levels, baked.atlas, baked.levelCount);
-            NativeMemory.Free(baked.levels);
+            FreeLater((nint)baked.levels, ours: true);
             baked.levels = null;
         }
         else
@@ -767,11 +767,22 @@ public sealed class UIRenderer : IDisposable
             font.Texture = LoadTextureFromImage(baked.atlas);
             GenTextureMipmaps(ref font.Texture);
         }
-        UnloadImage(baked.atlas);
+        // The CPU copies are freed on a worker: each is large, so freeing it unmaps its pages, which
+        // takes a few milliseconds of the frame (often the first one) that uploaded it.
+        FreeLater((nint)baked.atlas.Data, ours: false);
+        baked.atlas.Data = null;
         if (font.Texture.Id == 0) { UnloadFont(font); missingFonts.Add((face, bucket)); Log.Error($"UI font failed to load: {FontPath(face)}"); font = default; return false; }
         SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         fonts[(face, bucket)] = font;
         return true;
+    }
+
+    /// <summary>Frees a block on a worker: ours (<see cref="NativeMemory"/>) or raylib's (its own allocator).</summary>
+    private static unsafe void FreeLater(nint block, bool ours)
+    {
+        if (block == 0) return;
+        if (ours) ThreadPool.UnsafeQueueUserWorkItem(static b => NativeMemory.Free((void*)b), block, preferLocal: false);
+        else ThreadPool.UnsafeQueueUserWorkItem(static b => MemFree((void*)b), block, preferLocal: false);
     }
 
     /// <summary>The loaded bucket of this face nearest to <paramref name="bucket"/> (larger ones first: they

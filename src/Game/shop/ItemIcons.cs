@@ -183,10 +183,12 @@ public class IconStudio : Behaviour
     protected override void Update()
     {
         frames++;
-        // From the second frame on, once every model has woken and settled.
-        if (frames >= 2 && !done)
+        // From the first frame on: the models were built with the studio, so they have all woken. That
+        // frame draws one picture only, as it also pays for the graphics driver readying its 3D drawing,
+        // and the sooner that long frame comes in the loading screen's first pause, the less it holds it up.
+        if (frames >= 1 && !done)
         {
-            int end = Math.Min(cameras.Count, rendered + PerFrame);
+            int end = Math.Min(cameras.Count, rendered + (rendered == 0 ? 1 : PerFrame));
             for (; rendered < end; rendered++) cameras[rendered].Render();
         }
         else if (done && frames >= 4) Destroy(gameObject);
