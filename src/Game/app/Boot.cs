@@ -48,8 +48,13 @@ public static class Boot
         if (firstScene != LoaderScene) return;
         // The pictures of every screen, the loader's own among them: its first frame needs them.
         Task.Run(GameSprites.WarmUp);
-        // The reader of the catalogue and the saved lists: its first use builds the record types' metadata.
-        Task.Run(() => JsonRecords.TryFromJson<ListItemData>(JsonRecords.ToJson(new ListItemData { data = [new ItemData()] }), out _, out _));
+        // The catalogue's texts, and their reader (also the saved lists'): its first use builds the record
+        // types' metadata.
+        Task.Run(() =>
+        {
+            Catalogue.ReadAhead();
+            JsonRecords.TryFromJson<ListItemData>(JsonRecords.ToJson(new ListItemData { data = [new ItemData()] }), out _, out _);
+        });
         // The menu's after "Splash"'s: "Splash" comes first and waits for its own, and the menu is needed
         // only after the start sequence's pauses.
         SceneManager.WarmUp(SplashScene);
