@@ -10,14 +10,27 @@ namespace GrimGuess.Bench.Windowed;
 /// the coins flying, the next level's load and its first second) and of the shop's random unlock run, each
 /// against the median frame around it. Each event is played <c>--runs</c> times (3 by default) and the median
 /// ratio counts, so that a frame another process on the machine stole is not taken for the game's.
-/// Goal: no frame over 2× the median. `stutter [--runs N] [--level N]`.
+/// Goal: no frame over 2× the median. `stutter [--runs N] [--level N] [--jit]`. The game runs from this bench
+/// compiled ahead of time (<see cref="AheadOfTime"/>), as the release builds ship it: each of these events
+/// comes for the first time in the run, and in a plain build its frames also compile the code it runs for
+/// the first time (a new level's builders, the chest), which no player's build does. `--jit` measures the
+/// plain build.
 /// </summary>
 internal static class StutterBench
 {
     public const double Goal = 2.0;
+    /// <summary>Marks the run inside the build compiled ahead of time.</summary>
+    private const string Inside = "--ahead-of-time-child";
 
     public static int Run(string[] args)
     {
+        if (!args.Contains("--jit") && !args.Contains(Inside))
+        {
+            if (AheadOfTime.Publish(Console.Out) is { } build)
+                return Child.Run(["stutter", Inside, .. args], timeoutSeconds: 1800, echo: true, assembly: build).exitCode;
+            Console.WriteLine("stutter: measuring the plain build instead (its code compiled just in time)");
+        }
+        string compiled = args.Contains(Inside) ? "compiled ahead of time" : "compiled just in time";
         int runs = 3, level = 1;
         for (int i = 0; i < args.Length; i++)
         {
@@ -34,7 +47,7 @@ internal static class StutterBench
             foreach (var (w, i) in windows.Select((w, i) => (w, i)))
                 Console.WriteLine($"{name} run {i + 1}: {w.Count} frames, median {Stats.Median(w):0.0} ms, longest {w.Max():0.0} ms ({w.Max() / Stats.Median(w):0.00}x) at frame {w.IndexOf(w.Max()) + 1}; the five longest at {string.Join(", ", w.Select((f, k) => (f, k)).OrderByDescending(p => p.f).Take(5).Select(p => $"{p.k + 1}: {p.f:0}"))}");
             double r = Stats.Median(ratios);
-            ok &= Bench.Goal.Report($"stutter {name}", $"longest frame {Stats.F(r)}x the median (median of {windows.Count} runs; worst {Stats.F(ratios.Max())}x)",
+            ok &= Bench.Goal.Report($"stutter {name}", $"longest frame {Stats.F(r)}x the median (median of {windows.Count} runs; worst {Stats.F(ratios.Max())}x; {compiled})",
                 $"≤ {Goal}x", r <= Goal);
         }
         return code != 0 ? code : ok ? 0 : 1;
@@ -101,7 +114,7 @@ internal static class StutterBench
                 ui.OnClickContinue();
                 foreach (var x in Record(leave, () =>
                 {
-                    if (ActiveScene == next && loadedAt == float.MaxValue) loadedAt = Time.unscaledTime;
+                    if (ActiveScene == next && loadedAt == float.MaxValue) { loadedAt = Time.unscaledTime; Console.WriteLine($"leaving a level run {run + 1}: the next level's first frame is frame {leave.Count}"); }
                     return Time.unscaledTime >= loadedAt + 1f;
                 }, 20)) yield return x;
                 events[1].windows.Add(leave);
