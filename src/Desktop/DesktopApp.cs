@@ -62,7 +62,7 @@ internal sealed class DesktopApp
             Prefs.Use(SettingsStore.OpenDefault());
             GameSettings.adFillRateOverride = options.adFillRate;
             SceneManager.sceneLoaded += s => CrashReport.scene = s.name;
-            GameSetup.RegisterScenes();
+            GameSetup.RegisterScenes(labs: options.scene != null);
             Diagnostics.TestCard.Register();
             Diagnostics.TextCard.Register();
             var scene = options.scene ?? GameSetup.FirstScene;

@@ -37,7 +37,7 @@ internal static class FirstFrameAhead
     private static void LayOut(string scene, int width, int height)
     {
         using var rt = new Runtime(seed: 0);
-        GameSetup.RegisterScenes();
+        GameSetup.RegisterScenes(labs: scene != Boot.LoaderScene);
         if (!SceneManager.IsRegistered(scene)) return;   // a tool's own scene: not the game's to lay out
         Screen.SetSize(width, height);
         SceneManager.LoadScene(scene);

@@ -10,10 +10,12 @@ public static class GameSetup
     public static string FirstScene => Levels.builtCount > 0 ? Boot.LoaderScene : ShowcaseScene.Name;
 
     /// <summary>Registers the scenes on the current runtime. A scene that cannot go on (it fails to build,
-    /// or the same error comes every frame) gives way to the main menu.</summary>
-    public static void RegisterScenes()
+    /// or the same error comes every frame) gives way to the main menu. The labs (the developers' scenes,
+    /// opened by name) may be left out: a player's start has no use for them, and naming their many
+    /// variants costs a few milliseconds of it.</summary>
+    public static void RegisterScenes(bool labs = true)
     {
-        Labs.Register();
+        if (labs || Levels.builtCount == 0) Labs.Register();
         Boot.Register();
         LevelScene.RegisterAll(Levels.All);
         Runtime.Current.faults.recoveryScene = Boot.MenuScene;

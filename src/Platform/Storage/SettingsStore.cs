@@ -437,7 +437,11 @@ public sealed class SettingsStore
         why = "";
         try
         {
-            return (File.GetAttributes(path) & FileAttributes.Directory) == 0 ? Presence.File : Presence.Folder;
+            // Asked without an exception for the usual missing file (its first one costs the start a few
+            // milliseconds); a file that cannot be looked at still throws.
+            var attributes = new FileInfo(path).Attributes;
+            if ((int)attributes == -1) return Presence.Missing;
+            return (attributes & FileAttributes.Directory) == 0 ? Presence.File : Presence.Folder;
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return Presence.Missing; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
