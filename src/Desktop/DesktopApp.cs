@@ -347,6 +347,7 @@ internal sealed class DesktopApp
         var input = new InputBridge(new RaylibDeviceInput());
         int renderW = Raylib.GetRenderWidth(), renderH = Raylib.GetRenderHeight();
         Screen.SetSize(renderW, renderH);
+        SetMonitorSize(renderW);
         SceneManager.LoadScene(scene);
         rt.Step(0f);   // builds the scene so that the first drawn frame has it
 
@@ -481,6 +482,16 @@ internal sealed class DesktopApp
     private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
     private static bool IsFullscreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    /// <summary>Tells the game the size of the window's monitor in render pixels (the window's screen
+    /// coordinates times its pixel scale), the largest the window can get.</summary>
+    private static void SetMonitorSize(int renderW)
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m), sw = Raylib.GetScreenWidth();
+        float pixels = sw > 0 && renderW > 0 ? renderW / (float)sw : 1f;
+        Screen.SetMonitorSize((int)(mw * pixels), (int)(mh * pixels));
+    }
 
     /// <summary>Portrait, sized to the monitor's height with margins, centred.</summary>
     private static void FitToMonitor()
