@@ -115,6 +115,9 @@ internal sealed class DesktopApp
 
     /// <summary>Frame on which --crash-test throws: late enough for the first scene to be up and drawn.</summary>
     public const int CrashTestFrame = 5;
+    /// <summary>The C heap is trimmed again this many frames after a scene load, once the scene's first frames
+    /// have had the driver compile what they draw.</summary>
+    public const int TrimFramesAfterLoad = 10;
 
     /// <summary>Thrown by --crash-test.</summary>
     internal sealed class CrashTestException() : Exception("A crash on purpose (--crash-test), to check the crash report.");
@@ -319,6 +322,7 @@ internal sealed class DesktopApp
                 if (!boot && previous != Boot.SplashScene) GC.Collect(2, GCCollectionMode.Forced, blocking: false);
                 previous = s.name;
                 NativeHeap.TrimSoon();
+                NativeHeap.TrimInFrames(TrimFramesAfterLoad);
             };
             services = new DesktopServices(rt, options.mute, renderer.gpu);
             DesktopHooks.Install(services);
@@ -362,6 +366,7 @@ internal sealed class DesktopApp
         while (!Raylib.WindowShouldClose() && !rt.QuitRequested)
         {
             probe?.FrameStart(frame);
+            NativeHeap.NextFrame();
             // Frames that only wait for a scene's warm-up compile what 3D will need (else the first 3D frame does).
             if (!prepared && SceneManager.waitingForWarmUp) { renderer.Prepare(); prepared = true; }
             // Window: size, fullscreen, focus.
