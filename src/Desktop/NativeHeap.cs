@@ -52,8 +52,12 @@ internal static class NativeHeap
     }
 
     /// <summary>Asks for a trim <paramref name="frames"/> frames from now (see <see cref="NextFrame"/>): a new
-    /// scene's first frames have the driver compile what they draw, whose working memory is freed after.</summary>
-    public static void TrimInFrames(int frames) => trimCountdown = Math.Max(1, frames);
+    /// scene's first frames have the driver compile what they draw, whose working memory is freed after. A
+    /// trim already asked for keeps its frame, so that scenes coming faster than that still get one.</summary>
+    public static void TrimInFrames(int frames)
+    {
+        if (trimCountdown <= 0) trimCountdown = Math.Max(1, frames);
+    }
 
     /// <summary>Counts a frame; trims when a trim asked for is due (and says so).</summary>
     public static bool NextFrame()

@@ -1,11 +1,13 @@
 namespace GrimGuess.Desktop.Tests;
 
-/// <summary>The trim asked for some frames ahead: due once, on its frame, the latest request winning.</summary>
+/// <summary>The trim asked for some frames ahead: due once, on its frame; one asked for while another is
+/// pending does not put it off.</summary>
 public class NativeHeapTests
 {
     [Theory]
     [InlineData("0:10", "9")]              // due on its frame, once
-    [InlineData("0:10 5:10", "14")]        // a new request puts the pending one off to its own frame
+    [InlineData("0:10 5:10", "9")]         // a request while one is pending does not put it off
+    [InlineData("0:10 5:10 12:10", "9 21")]   // one after it gets its own
     [InlineData("0:3 20:3", "2 22")]       // requests after a trim each get their own
     [InlineData("3:0", "3")]               // none ahead: the next frame counted
     [InlineData("", "")]                   // none asked, none due
