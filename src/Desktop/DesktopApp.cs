@@ -120,6 +120,9 @@ internal sealed class DesktopApp
 
     /// <summary>Frame on which --crash-test throws: late enough for the first scene to be up and drawn.</summary>
     public const int CrashTestFrame = 5;
+    /// <summary>The C heap is trimmed again this many frames after a scene load, once the scene's first frames
+    /// have had the driver compile what they draw.</summary>
+    public const int TrimFramesAfterLoad = 10;
 
     /// <summary>Thrown by --crash-test.</summary>
     internal sealed class CrashTestException() : Exception("A crash on purpose (--crash-test), to check the crash report.");
@@ -324,6 +327,7 @@ internal sealed class DesktopApp
                 if (!boot && previous != Boot.SplashScene) GC.Collect(2, GCCollectionMode.Forced, blocking: false);
                 previous = s.name;
                 NativeHeap.TrimSoon();
+                NativeHeap.TrimInFrames(TrimFramesAfterLoad);
             };
             services = new DesktopServices(rt, options.mute, renderer.gpu);
             DesktopHooks.Install(services);
@@ -352,6 +356,7 @@ internal sealed class DesktopApp
         var input = new InputBridge(new RaylibDeviceInput());
         int renderW = Raylib.GetRenderWidth(), renderH = Raylib.GetRenderHeight();
         Screen.SetSize(renderW, renderH);
+        SetMonitorSize(renderW);
         SceneManager.LoadScene(scene);
         rt.Step(0f);   // builds the scene so that the first drawn frame has it
 
@@ -366,6 +371,7 @@ internal sealed class DesktopApp
         while (!Raylib.WindowShouldClose() && !rt.QuitRequested)
         {
             probe?.FrameStart(frame);
+            NativeHeap.NextFrame();
             // Frames that only wait for a scene's warm-up compile what 3D will need (else the first 3D frame does).
             if (!prepared && SceneManager.waitingForWarmUp) { renderer.Prepare(); prepared = true; }
             // Window: size, fullscreen, focus.
@@ -486,6 +492,16 @@ internal sealed class DesktopApp
     private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
     private static bool IsFullscreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    /// <summary>Tells the game the size of the window's monitor in render pixels (the window's screen
+    /// coordinates times its pixel scale), the largest the window can get.</summary>
+    private static void SetMonitorSize(int renderW)
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m), sw = Raylib.GetScreenWidth();
+        float pixels = sw > 0 && renderW > 0 ? renderW / (float)sw : 1f;
+        Screen.SetMonitorSize((int)(mw * pixels), (int)(mh * pixels));
+    }
 
     /// <summary>Portrait, sized to the monitor's height with margins, centred.</summary>
     private static void FitToMonitor()

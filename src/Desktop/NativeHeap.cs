@@ -25,6 +25,8 @@ internal static class NativeHeap
 
     private static bool configured, available = OperatingSystem.IsLinux();
     private static int trimming;
+    /// <summary>Frames left before the next trim asked for by <see cref="TrimInFrames"/> (0: none asked).</summary>
+    private static int trimCountdown;
 
     [DllImport("libc", EntryPoint = "mallopt")]
     private static extern int mallopt(int param, int value);
@@ -47,6 +49,22 @@ internal static class NativeHeap
     {
         if (!available || Interlocked.Exchange(ref trimming, 1) == 1) return;
         ThreadPool.UnsafeQueueUserWorkItem(TrimItem.Instance, preferLocal: false);
+    }
+
+    /// <summary>Asks for a trim <paramref name="frames"/> frames from now (see <see cref="NextFrame"/>): a new
+    /// scene's first frames have the driver compile what they draw, whose working memory is freed after. A
+    /// trim already asked for keeps its frame, so that scenes coming faster than that still get one.</summary>
+    public static void TrimInFrames(int frames)
+    {
+        if (trimCountdown <= 0) trimCountdown = Math.Max(1, frames);
+    }
+
+    /// <summary>Counts a frame; trims when a trim asked for is due (and says so).</summary>
+    public static bool NextFrame()
+    {
+        if (trimCountdown <= 0 || --trimCountdown > 0) return false;
+        TrimSoon();
+        return true;
     }
 
     private sealed class TrimItem : IThreadPoolWorkItem

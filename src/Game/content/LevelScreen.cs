@@ -255,7 +255,7 @@ public static class LevelScreen
         var picture = UIKit.Rect(w, "ChestPicture", UIKit.Center, new Vector2(0, 60), new Vector2(720, 560)).gameObject.AddComponent<Image>();
         picture.sprite = new Sprite(texture, "Chest");
         picture.raycastTarget = false;
-        var icon = UIKit.Icon(w, "Prize", GameSprites.Gem, UIKit.Center, new Vector2(0, 170), 260);
+        var icon = UIKit.Icon(w, "Prize", GameSprites.Gem, UIKit.Center, new Vector2(0, 170), ItemIcons.LargestDrawn);
         icon.gameObject.SetActive(false);
         gacha.icon = icon;
         var name = UIKit.Label(w, "PrizeName", "", FontFace.Headline, 72, Color.white, new Vector2(0, -190), new Vector2(800, 100), outline: 6);

@@ -8,10 +8,16 @@ namespace GrimGuess.Game;
 /// shows; the atlas keeps the picture for the run and the shop opens without drawing anything. Each
 /// sprite is named as its item, so <see cref="GameManager.GetSprite(string, TypeItem)"/> finds it. Where
 /// nothing draws frames (headless runs, tests) the sprites are named placeholders on a plain texture.
+/// A cell is as large as the largest icon can be drawn on the window's monitor (see <see cref="CellFor"/>),
+/// not larger: the atlases and their depth buffers while they are drawn are memory for the whole run.
 /// </summary>
 public static class ItemIcons
 {
-    public const int Cell = 256, Columns = 8;
+    public const int Columns = 8;
+    /// <summary>Cell sizes in pixels: from, to, and the step they are rounded up by.</summary>
+    public const int MinCell = 64, MaxCell = 256, CellStep = 32;
+    /// <summary>The largest an icon is drawn, in pixels of the 1080 × 1920 design: the chest's prize.</summary>
+    public const float LargestDrawn = 260f;
     /// <summary>Where the studio stands: far below every scene.</summary>
     public static readonly Vector3 StudioAt = new(0f, -4000f, 0f);
     /// <summary>Skins are shown in a colour of neither side.</summary>
@@ -44,6 +50,17 @@ public static class ItemIcons
         return studio;
     }
 
+    /// <summary>The cell for a window that can get as large as <paramref name="width"/> × <paramref name="height"/>
+    /// pixels: the largest icon's size there (the canvas fits the design whole, by its height or, on narrower
+    /// windows, its width), rounded up to the step, within the smallest and largest cell.</summary>
+    public static int CellFor(int width, int height)
+    {
+        float scale = MathF.Min(width / UIKit.Design.X, height / UIKit.Design.Y);
+        int drawn = (int)MathF.Ceiling(LargestDrawn * scale - 0.001f);
+        int cell = (drawn + CellStep - 1) / CellStep * CellStep;
+        return Math.Clamp(cell, MinCell, MaxCell);
+    }
+
     private static SpriteAtlas Atlas(string name, List<ItemData> items, TypeItem type, IconStudio? studio)
     {
         var atlas = new SpriteAtlas(name);
@@ -57,12 +74,13 @@ public static class ItemIcons
             foreach (var item in items) atlas.Add(new Sprite(plain, new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f), item.name));
             return atlas;
         }
-        var texture = new RenderTexture(Columns * Cell, rows * Cell, name + " icons");
+        int cell = CellFor(Screen.maxWidth, Screen.maxHeight);
+        var texture = new RenderTexture(Columns * cell, rows * cell, name + " icons");
         for (int i = 0; i < items.Count; i++)
         {
             int col = i % Columns, row = i / Columns;
             // Cameras count from the bottom left, sprites from the top left.
-            atlas.Add(new Sprite(texture, new Rect(col * Cell, row * Cell, Cell, Cell), items[i].name));
+            atlas.Add(new Sprite(texture, new Rect(col * cell, row * cell, cell, cell), items[i].name));
             var stage = new GameObject(items[i].name).transform;
             stage.SetParent(studio.transform, false);
             stage.localPosition = new Vector3(i * 20f, (int)type * 40f, 0f);

@@ -232,6 +232,10 @@ public static class Screen
     public static int height => S.height;
     public static Rect safeArea => S.safeArea ?? new Rect(0, 0, S.width, S.height);
     public static float dpi => S.dpi;
+    /// <summary>The largest the window can get: the monitor it is on (as told by the backend), or the window
+    /// itself where that is larger or no monitor is known.</summary>
+    public static int maxWidth => Math.Max(S.width, S.monitorWidth);
+    public static int maxHeight => Math.Max(S.height, S.monitorHeight);
     /// <summary>The window fills the screen. Setting it asks the backend to switch (on its next frame);
     /// reading it tells what the window is now.</summary>
     public static bool fullScreen
@@ -248,6 +252,14 @@ public static class Screen
         s.height = Math.Max(1, h);
         s.safeArea = safeArea;
         s.version++;
+    }
+
+    /// <summary>Set by the backend: the size in pixels of the monitor the window is on (0 when unknown).</summary>
+    public static void SetMonitorSize(int w, int h)
+    {
+        var s = S;
+        s.monitorWidth = Math.Max(0, w);
+        s.monitorHeight = Math.Max(0, h);
     }
 
     /// <summary>Set by the backend: what the window is now.</summary>
@@ -268,6 +280,7 @@ public static class Screen
 internal sealed class ScreenState
 {
     public int width = 1080, height = 1920;
+    public int monitorWidth, monitorHeight;
     public Rect? safeArea;
     public float dpi = 96f;
     public bool fullScreen;
