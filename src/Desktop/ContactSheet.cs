@@ -38,7 +38,8 @@ internal static class ContactSheet
 
     public static int Run(string folder, IReadOnlyList<LevelDefinition> levels, TextWriter error)
     {
-        if (DisplayProbe.Problem() is { } noWindow)
+        using var display = DisplayProbe.Ask();
+        if (display.problem is { } noWindow)
         {
             error.WriteLine($"GrimGuess.Desktop: could not open a window for the contact sheets: {noWindow}.");
             return DesktopApp.ExitFailure;
@@ -51,6 +52,7 @@ internal static class ContactSheet
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);   // the label font's size notes are no news
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Sizes[0].width, Sizes[0].height, GameSetup.Title + " — contact sheets");
+        display.Dispose();
         if (!Raylib.IsWindowReady())
         {
             error.WriteLine("GrimGuess.Desktop: could not open a window for the contact sheets (is there a display?).");

@@ -51,6 +51,8 @@ internal sealed class DesktopApp
                 Console.Write(LevelVerifier.SummaryTable(Levels.All));
                 return ExitOk;
             }
+            // Whether there is a display to open the window on, asked meanwhile.
+            if (!options.headless && options.autoplay == null) displayCheck = DisplayProbe.Start();
             // The data folder must be settled before anything reads the settings store.
             if (options.dataDir != null) DataFolder.Override(options.dataDir);
             var logProblem = OpenLogFile(DataFolder.FilePath("grimguess.log"));
@@ -79,11 +81,6 @@ internal sealed class DesktopApp
             scene = Boot.Route(scene);
             LevelScenes.warmUpFromMenu = !options.headless;   // a player waits at the menu: warm the level up meanwhile
             if (options.headless) return RunHeadless(rt, scene);
-            if (DisplayProbe.Problem() is { } noWindow)
-            {
-                error.WriteLine($"GrimGuess.Desktop: could not open a window: {noWindow}.");
-                return ExitFailure;
-            }
             // While the window opens: the warm-ups, and what the first frame needs.
             Boot.WarmUpAhead(scene);
             var (firstW, firstH) = options.size ?? StartSize;
@@ -96,6 +93,7 @@ internal sealed class DesktopApp
         }
         finally
         {
+            LetDisplayGo();
             Log.Info($"{GameSetup.Title} stopped");
             Log.CloseFile();
         }
@@ -281,6 +279,15 @@ internal sealed class DesktopApp
     /// <summary>The window's size before it is fitted to the monitor (without --size).</summary>
     private static readonly (int, int) StartSize = (540, 960);
 
+    /// <summary>The display asked about as the start began (null where no window is opened).</summary>
+    private Task<DisplayProbe>? displayCheck;
+
+    private void LetDisplayGo()
+    {
+        try { displayCheck?.Result.Dispose(); }
+        catch (AggregateException) { /* the question itself failed: nothing is held */ }
+    }
+
     private int RunWindowed(Runtime rt, string scene)
     {
         bool runInBackground = options.keepRunningUnfocused || Prefs.GetInt(RunInBackgroundKey) == 1;
@@ -291,11 +298,17 @@ internal sealed class DesktopApp
         QualitySettings.vSyncCount = vsync ? 1 : 0;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         if (runInBackground) flags |= ConfigFlags.AlwaysRunWindow;
+        if (displayCheck?.Result.problem is { } noWindow)
+        {
+            error.WriteLine($"GrimGuess.Desktop: could not open a window: {noWindow}.");
+            return ExitFailure;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
 
         var (startW, startH) = options.size ?? StartSize;
         Raylib.InitWindow(startW, startH, GameSetup.Title);
+        LetDisplayGo();
         if (!Raylib.IsWindowReady())
         {
             error.WriteLine("GrimGuess.Desktop: could not open a window (is there a display?).");

@@ -129,4 +129,17 @@ public class CommandLineTests
         Assert.StartsWith("GrimGuess.Desktop: could not open a window", lines[0]);
         if (!sheets) Assert.Contains("stopped", File.ReadAllText(tmp.File("grimguess.log")));
     }
+
+    /// <summary>Which displays are asked at their socket before the window library is (the others are left to it).</summary>
+    [Theory]
+    [InlineData(":0", "/tmp/.X11-unix/X0")]
+    [InlineData(":99.0", "/tmp/.X11-unix/X99")]
+    [InlineData("unix:3", "/tmp/.X11-unix/X3")]
+    [InlineData("localhost:10.0", null)]   // a forwarded display, over the network
+    [InlineData("otherhost:0", null)]
+    [InlineData(":", null)]
+    [InlineData(":x", null)]
+    [InlineData("nonsense", null)]
+    public void A_local_display_is_asked_at_its_socket(string display, string? socket)
+        => Assert.Equal(socket, DisplayProbe.LocalSocket(display));
 }
