@@ -50,9 +50,9 @@ internal sealed class InvokeScheduler
     /// <summary>The wheel's first slot (absolute): every call on the wheel is due in [firstSlot, firstSlot + WheelSlots).</summary>
     private long firstSlot;
     private int onWheel;
-    /// <summary>Calls due beyond the wheel: a binary min-heap in due order.</summary>
-    private Entry[] far = new Entry[8];
-    private int farCount;
+    /// <summary>Calls due beyond the wheel, in due order.</summary>
+    private readonly PriorityQueue<Entry, (double due, long seq)> far = new();
+    private readonly List<(Entry, (double, long))> farKept = new();
     /// <summary>The calls of the running pass, in due order; those from batchNext on have not run yet.</summary>
     private Entry[] batch = new Entry[64];
     private int batchCount, batchNext;
@@ -62,7 +62,7 @@ internal sealed class InvokeScheduler
 
     public InvokeScheduler(Runtime rt) { this.rt = rt; }
 
-    public int pendingCount => onWheel + farCount + (batchCount - batchNext);
+    public int pendingCount => onWheel + far.Count + (batchCount - batchNext);
 
     private static long SlotOf(double due) => (long)Math.Floor(due * SlotsPerSecond);
 
@@ -90,7 +90,7 @@ internal sealed class InvokeScheduler
     private void Push(in Entry e)
     {
         long slot = SlotOf(e.due);
-        if (slot >= firstSlot + WheelSlots) { FarPush(e); return; }
+        if (slot >= firstSlot + WheelSlots) { far.Enqueue(e, (e.due, e.seq)); return; }
         // Due already (made inside a pass): it waits in the wheel's first slot for the next frame.
         AddToWheel(e, Math.Max(slot, firstSlot));
     }
@@ -103,51 +103,14 @@ internal sealed class InvokeScheduler
         onWheel++;
     }
 
-    private void FarPush(in Entry e)
-    {
-        if (farCount == far.Length) Array.Resize(ref far, farCount * 2);
-        int i = farCount++;
-        while (i > 0)
-        {
-            int parent = (i - 1) >> 1;
-            if (!Before(e, far[parent])) break;
-            far[i] = far[parent];
-            i = parent;
-        }
-        far[i] = e;
-    }
-
-    private Entry FarPop()
-    {
-        var top = far[0];
-        var last = far[--farCount];
-        far[farCount] = default;
-        if (farCount > 0) SiftDown(0, last);
-        return top;
-    }
-
-    private void SiftDown(int i, Entry e)
-    {
-        while (true)
-        {
-            int l = 2 * i + 1;
-            if (l >= farCount) break;
-            int m = l + 1 < farCount && Before(far[l + 1], far[l]) ? l + 1 : l;
-            if (!Before(far[m], e)) break;
-            far[i] = far[m];
-            i = m;
-        }
-        far[i] = e;
-    }
-
     private static bool Matches(in Entry e, Behaviour target, string? name)
         => ReferenceEquals(e.target, target) && (name == null || e.name == name);
 
     public void Cancel(Behaviour target, string? name)
     {
         if (target.pendingInvokes == 0) return;
-        // Rare (only behaviours with calls pending get here), so a full sweep: the wheel, the heap (rebuilt
-        // without them) and what the running pass has not reached yet (marked, so it skips them).
+        // Rare (only behaviours with calls pending get here), so a full sweep: the wheel, the later calls
+        // (queued again without them) and what the running pass has not reached yet (marked, so it skips them).
         for (int w = 0; w < WheelSlots; w++)
         {
             var s = wheel[w];
@@ -166,17 +129,20 @@ internal sealed class InvokeScheduler
             s.earliest = double.PositiveInfinity;
             foreach (var e in CollectionsMarshal.AsSpan(s.calls)) if (e.due < s.earliest) s.earliest = e.due;
         }
-        int farKept = 0;
-        for (int i = 0; i < farCount; i++)
+        if (far.Count > 0)
         {
-            if (Matches(far[i], target, name)) { target.pendingInvokes--; continue; }
-            far[farKept++] = far[i];
-        }
-        if (farKept != farCount)
-        {
-            Array.Clear(far, farKept, farCount - farKept);
-            farCount = farKept;
-            for (int i = farCount / 2 - 1; i >= 0; i--) SiftDown(i, far[i]);
+            farKept.Clear();
+            foreach (var item in far.UnorderedItems)
+            {
+                if (Matches(item.Element, target, name)) target.pendingInvokes--;
+                else farKept.Add(item);
+            }
+            if (farKept.Count != far.Count)
+            {
+                far.Clear();
+                far.EnqueueRange(farKept);
+            }
+            farKept.Clear();
         }
         for (int i = batchNext; i < batchCount; i++)
         {
@@ -194,7 +160,7 @@ internal sealed class InvokeScheduler
             if (s != null)
                 foreach (var e in CollectionsMarshal.AsSpan(s.calls))
                     if (Matches(e, target, name)) return true;
-        for (int i = 0; i < farCount; i++) if (Matches(far[i], target, name)) return true;
+        foreach (var (e, _) in far.UnorderedItems) if (Matches(e, target, name)) return true;
         for (int i = batchNext; i < batchCount; i++) if (Matches(batch[i], target, name)) return true;
         return false;
     }
@@ -237,8 +203,8 @@ internal sealed class InvokeScheduler
         }
         // A jump past the wheel's end leaves its slots empty: it starts again at now.
         firstSlot = Math.Max(firstSlot, nowSlot);
-        while (farCount > 0 && far[0].due <= now) AddToBatch(FarPop());
-        while (farCount > 0 && SlotOf(far[0].due) < firstSlot + WheelSlots) { var e = FarPop(); AddToWheel(e, SlotOf(e.due)); }
+        while (far.TryPeek(out var next, out _) && next.due <= now) AddToBatch(far.Dequeue());
+        while (far.TryPeek(out var later, out _) && SlotOf(later.due) < firstSlot + WheelSlots) AddToWheel(far.Dequeue(), SlotOf(later.due));
         if (batchCount == 0) return;
 
         SortBatch();

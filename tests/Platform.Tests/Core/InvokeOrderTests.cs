@@ -177,4 +177,29 @@ public class InvokeOrderTests
         var expected = made.OrderBy(m => m.due).ThenBy(m => m.id).Select(m => m.id).ToList();
         Assert.Equal(expected, order);
     }
+
+    /// <summary>One frame that jumps past the scheduler's near window (fast-forwarded time): calls due in it,
+    /// near and far, run in due order; one due later stays pending.</summary>
+    [Fact]
+    public void A_long_frame_runs_every_call_it_passes_in_due_order()
+    {
+        using var rt = new Runtime(seed: 1);
+        rt.Step(Dt);
+        var order = new List<int>();
+        var holder = new GameObject("Recorders");
+        var delays = new[] { 15f, 5f, 30f, 12f, 0.5f };
+        var callers = new Recorder[delays.Length];
+        for (int i = 0; i < delays.Length; i++)
+        {
+            callers[i] = holder.AddComponent<Recorder>();
+            callers[i].id = i; callers[i].order = order;
+            callers[i].Invoke(nameof(Recorder.Call), delays[i]);
+        }
+        Time.timeScale = 100f;
+        rt.Step(0.2f);     // 20 s of game time
+        Assert.Equal(new[] { 4, 1, 3, 0 }, order);
+        Assert.True(callers[2].IsInvoking(nameof(Recorder.Call)));
+        rt.Step(0.11f);
+        Assert.Equal(new[] { 4, 1, 3, 0, 2 }, order);
+    }
 }
