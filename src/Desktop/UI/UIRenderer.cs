@@ -759,8 +759,6 @@ public sealed class UIRenderer : IDisposable
         if (baked.levels != null)
         {
             font.Texture = FontAtlas.Upload(baked.levels, baked.atlas, baked.levelCount);
-            FreeLater((nint)baked.levels, ours: true);
-            baked.levels = null;
         }
         else
         {
@@ -769,20 +767,23 @@ public sealed class UIRenderer : IDisposable
         }
         // The CPU copies are freed on a worker: each is large, so freeing it unmaps its pages, which
         // takes a few milliseconds of the frame (often the first one) that uploaded it.
-        FreeLater((nint)baked.atlas.Data, ours: false);
+        FreeLater(baked.atlas, baked.levels);
         baked.atlas.Data = null;
+        baked.levels = null;
         if (font.Texture.Id == 0) { UnloadFont(font); missingFonts.Add((face, bucket)); Log.Error($"UI font failed to load: {FontPath(face)}"); font = default; return false; }
         SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         fonts[(face, bucket)] = font;
         return true;
     }
 
-    /// <summary>Frees a block on a worker: ours (<see cref="NativeMemory"/>) or raylib's (its own allocator).</summary>
-    private static unsafe void FreeLater(nint block, bool ours)
+    /// <summary>Frees an uploaded atlas's CPU picture and mip chain on a worker (no GL call).</summary>
+    private static unsafe void FreeLater(Raylib_cs.Image atlas, byte* levels)
     {
-        if (block == 0) return;
-        if (ours) ThreadPool.UnsafeQueueUserWorkItem(static b => NativeMemory.Free((void*)b), block, preferLocal: false);
-        else ThreadPool.UnsafeQueueUserWorkItem(static b => MemFree((void*)b), block, preferLocal: false);
+        ThreadPool.UnsafeQueueUserWorkItem(static w =>
+        {
+            UnloadImage(w.atlas);
+            if (w.levels != 0) NativeMemory.Free((void*)w.levels);
+        }, (atlas, levels: (nint)levels), preferLocal: false);
     }
 
     /// <summary>The loaded bucket of this face nearest to <paramref name="bucket"/> (larger ones first: they
