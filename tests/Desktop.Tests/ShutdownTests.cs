@@ -27,11 +27,23 @@ public class ShutdownTests
         { 1, "SIGHUP" },
     };
 
-    [Theory]
+    /// <summary>Whether this process was started with <paramref name="signal"/> ignored (a shell's background
+    /// job ignores SIGINT, nohup SIGHUP): the game, started from here, inherits that, and the runtime rightly
+    /// leaves an inherited ignore alone, so the signal would never reach it.</summary>
+    private static bool IgnoredHere(int signal)
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                return (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
+        return false;
+    }
+
+    [SkippableTheory]
     [MemberData(nameof(Signals))]
     public async Task A_stop_signal_ends_the_run_cleanly_with_its_saves_written(int signal, string name)
     {
         if (!OperatingSystem.IsLinux()) return;
+        Skip.If(IgnoredHere(signal), $"the tests were started with {name} ignored, and the game inherits that");
         using var dir = new TempDir();
         using var p = GameProcess.Start(["--headless", "--data-dir", dir.Path, "--fps", "60", "--seed", "1"]);
         var stdout = p.StandardOutput.ReadToEndAsync();

@@ -128,9 +128,10 @@ public sealed class Autoplay : IDisposable
             if (rt.QuitRequested)
                 throw new AutoplayFailure($"the game quit after {figures.levelsPlayed} of {options.levels} levels, before the run was over");
             rt.Step(dt);
-            // The loader's bar waits for a worker thread: give it real time, as a player's clock would, or
-            // a fast loop spends the stall limit's game time in a few milliseconds.
-            if (SceneManager.GetActiveScene().name == Boot.LoaderScene) Thread.Sleep(1);
+            // The loader's bar waits for worker threads: there the game's clock goes no faster than the real
+            // one, as a player's does, or a fast loop on a busy machine spends the stall limit's game time
+            // before the workers are done.
+            if (SceneManager.GetActiveScene().name == Boot.LoaderScene) Thread.Sleep(Math.Max(1, (int)MathF.Ceiling(dt * 1000f)));
         }
     }
 
