@@ -83,7 +83,7 @@ internal sealed class DesktopApp
             if (options.headless) return RunHeadless(rt, scene);
             // While the window opens: the warm-ups, and what the first frame needs.
             Boot.WarmUpAhead(scene);
-            var (firstW, firstH) = options.size ?? StartSize;
+            var (firstW, firstH) = options.size ?? OpeningSize();
             UI.FirstFrameAhead.Start(scene, firstW, firstH);
             return RunWindowed(rt, scene);
         }
@@ -279,6 +279,16 @@ internal sealed class DesktopApp
     /// <summary>The window's size before it is fitted to the monitor (without --size).</summary>
     private static readonly (int, int) StartSize = (540, 960);
 
+    /// <summary>The size the window opens at without --size: fitted to the primary monitor when the display
+    /// told its size (the fit after opening then has nothing to change), else the start size.</summary>
+    private (int, int) OpeningSize()
+    {
+        DisplayProbe? display = null;
+        try { display = displayCheck?.Result; }
+        catch (AggregateException) { /* the question itself failed: the window library will say */ }
+        return display?.monitor is { } m ? WindowFit.Portrait(m.width, m.height) : StartSize;
+    }
+
     /// <summary>The display asked about as the start began (null where no window is opened).</summary>
     private Task<DisplayProbe>? displayCheck;
 
@@ -306,7 +316,7 @@ internal sealed class DesktopApp
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
 
-        var (startW, startH) = options.size ?? StartSize;
+        var (startW, startH) = options.size ?? OpeningSize();
         Raylib.InitWindow(startW, startH, GameSetup.Title);
         LetDisplayGo();
         if (!Raylib.IsWindowReady())
@@ -318,7 +328,8 @@ internal sealed class DesktopApp
         DesktopServices? services = null;
         try
         {
-            if (options.size == null) FitToMonitor();
+            bool refitted = options.size == null && FitToMonitor();
+            Log.Info($"Window opened at {startW}x{startH}{(refitted ? $", then fitted to its monitor at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}" : "")}");
             Raylib.SetWindowMinSize(180, 320);
             Raylib.SetExitKey(KeyboardKey.Null);   // Esc belongs to the game
             WindowIcon.Apply();
@@ -517,15 +528,20 @@ internal sealed class DesktopApp
     }
 
     /// <summary>Portrait, sized to the monitor's height with margins, centred.</summary>
-    private static void FitToMonitor()
+    /// <summary>Sizes the window to the portrait fit of its monitor and centres it there; true when that
+    /// changed its size.</summary>
+    private static bool FitToMonitor()
     {
         int m = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
-        if (mw <= 0 || mh <= 0) return;
+        if (mw <= 0 || mh <= 0) return false;
         var (w, h) = WindowFit.Portrait(mw, mh);
         var pos = Raylib.GetMonitorPosition(m);
-        Raylib.SetWindowSize(w, h);
+        // Opened at that size already (see OpeningSize), the window is left as it is: a resize costs a frame.
+        bool resize = Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != h;
+        if (resize) Raylib.SetWindowSize(w, h);
         Raylib.SetWindowPosition((int)pos.X + (mw - w) / 2, (int)pos.Y + (mh - h) / 2);
+        return resize;
     }
 }
 

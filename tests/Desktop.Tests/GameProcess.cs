@@ -93,6 +93,10 @@ public sealed class DisplayFixture : IDisposable
 {
     private readonly Process? xvfb;
     public string? Display { get; }
+    /// <summary>The size of the screen of an Xvfb started here.</summary>
+    public const int XvfbWidth = 1920, XvfbHeight = 1080;
+    /// <summary>Whether <see cref="Display"/> is an Xvfb started here (else the session's own display).</summary>
+    public bool OwnXvfb => xvfb != null;
     public string? SkipReason { get; }
 
     public DisplayFixture()
@@ -107,7 +111,7 @@ public sealed class DisplayFixture : IDisposable
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var psi = new ProcessStartInfo(xvfbPath) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { $":{n}", "-screen", "0", $"{XvfbWidth}x{XvfbHeight}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi);
             if (p == null) continue;
             p.StandardError.ReadToEndAsync();

@@ -26,6 +26,27 @@ public class WindowedTests
         return img;
     }
 
+    /// <summary>Without --size the window opens at the portrait fit of the display's monitor, read before it
+    /// opens, instead of opening at a start size and being resized after its first frame.</summary>
+    [SkippableFact]
+    public void Without_a_size_the_window_opens_fitted_to_the_monitor()
+    {
+        Skip.If(display.SkipReason != null, display.SkipReason);
+        Skip.IfNot(OperatingSystem.IsLinux(), "the monitor is read from the X display");
+        (int, int)? monitor = display.OwnXvfb ? (DisplayFixture.XvfbWidth, DisplayFixture.XvfbHeight) : DisplayProbe.Ask().monitor;
+        Skip.If(monitor == null, "the session's display does not tell its monitor's size");
+        var (w, h) = WindowFit.Portrait(monitor.Value.Item1, monitor.Value.Item2);
+        using var tmp = new TempDir();
+        var png = tmp.File("shot.png");
+        var r = GameProcess.Run(["--scene", "Showcase", "--screenshot", png, "--frames", "5", "--data-dir", tmp.File("data"), "--mute"], display.Display);
+        Assert.True(r.exitCode == 0, $"exit {r.exitCode}\n{r.stdout}\n{r.stderr}");
+        var img = Png.Read(png);
+        Assert.Equal((w, h), (img.width, img.height));
+        var log = File.ReadAllText(Path.Combine(tmp.File("data"), "grimguess.log"));
+        Assert.Contains($"Window opened at {w}x{h}", log);
+        Assert.DoesNotContain("then fitted to its monitor", log);
+    }
+
     [SkippableTheory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
