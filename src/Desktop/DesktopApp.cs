@@ -538,7 +538,8 @@ internal sealed class DesktopApp
         var (w, h) = WindowFit.Portrait(mw, mh);
         var pos = Raylib.GetMonitorPosition(m);
         // Opened at that size already (see OpeningSize), the window is left as it is: a resize costs a frame.
-        bool resize = Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != h;
+        // Its framebuffer is what is compared: a desktop that scales windows made it larger than asked.
+        bool resize = Raylib.GetRenderWidth() != w || Raylib.GetRenderHeight() != h;
         if (resize) Raylib.SetWindowSize(w, h);
         Raylib.SetWindowPosition((int)pos.X + (mw - w) / 2, (int)pos.Y + (mh - h) / 2);
         return resize;
