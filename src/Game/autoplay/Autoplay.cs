@@ -128,10 +128,11 @@ public sealed class Autoplay : IDisposable
             if (rt.QuitRequested)
                 throw new AutoplayFailure($"the game quit after {figures.levelsPlayed} of {options.levels} levels, before the run was over");
             rt.Step(dt);
-            // The loader's bar waits for worker threads: there the game's clock goes no faster than the real
-            // one, as a player's does, or a fast loop on a busy machine spends the stall limit's game time
-            // before the workers are done.
-            if (SceneManager.GetActiveScene().name == Boot.LoaderScene) Thread.Sleep(Math.Max(1, (int)MathF.Ceiling(dt * 1000f)));
+            // A load waiting for its warm-up on a worker thread waits only so long in game time: there the
+            // game's clock goes no faster than the real one, as a player's does, or a fast loop on a busy
+            // machine gives up on the warm-up before the worker is done. The loader's bar gets real time too.
+            if (SceneManager.waitingForWarmUp) Thread.Sleep(Math.Max(1, (int)MathF.Ceiling(dt * 1000f)));
+            else if (SceneManager.GetActiveScene().name == Boot.LoaderScene) Thread.Sleep(1);
         }
     }
 
