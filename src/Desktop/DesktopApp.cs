@@ -83,9 +83,9 @@ internal sealed class DesktopApp
             if (options.headless) return RunHeadless(rt, scene);
             // While the window opens: the warm-ups, and what the first frame needs.
             Boot.WarmUpAhead(scene);
-            var (firstW, firstH) = options.size ?? OpeningSize();
-            UI.FirstFrameAhead.Start(scene, firstW, firstH);
-            return RunWindowed(rt, scene);
+            var opening = options.size ?? OpeningSize();
+            UI.FirstFrameAhead.Start(scene, opening.width, opening.height);
+            return RunWindowed(rt, scene, opening);
         }
         catch (Exception e)
         {
@@ -281,7 +281,7 @@ internal sealed class DesktopApp
 
     /// <summary>The size the window opens at without --size: fitted to the primary monitor when the display
     /// told its size (the fit after opening then has nothing to change), else the start size.</summary>
-    private (int, int) OpeningSize()
+    private (int width, int height) OpeningSize()
     {
         DisplayProbe? display = null;
         try { display = displayCheck?.Result; }
@@ -298,7 +298,8 @@ internal sealed class DesktopApp
         catch (AggregateException) { /* the question itself failed: nothing is held */ }
     }
 
-    private int RunWindowed(Runtime rt, string scene)
+    /// <param name="opening">The size the window opens at.</param>
+    private int RunWindowed(Runtime rt, string scene, (int width, int height) opening)
     {
         bool runInBackground = options.keepRunningUnfocused || Prefs.GetInt(RunInBackgroundKey) == 1;
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
@@ -316,7 +317,7 @@ internal sealed class DesktopApp
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
 
-        var (startW, startH) = options.size ?? OpeningSize();
+        var (startW, startH) = opening;
         Raylib.InitWindow(startW, startH, GameSetup.Title);
         LetDisplayGo();
         if (!Raylib.IsWindowReady())
@@ -527,7 +528,6 @@ internal sealed class DesktopApp
         Screen.SetMonitorSize((int)(mw * pixels), (int)(mh * pixels));
     }
 
-    /// <summary>Portrait, sized to the monitor's height with margins, centred.</summary>
     /// <summary>Sizes the window to the portrait fit of its monitor and centres it there; true when that
     /// changed its size.</summary>
     private static bool FitToMonitor()

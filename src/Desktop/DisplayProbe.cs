@@ -9,8 +9,9 @@ namespace GrimGuess.Desktop;
 /// The display is opened the way the window library will open it (the X library, its authority and all),
 /// and the primary monitor's size is read from it, so that the window can be opened at the size it is
 /// fitted to instead of being resized after its first frame (a resize makes the rasterizer allocate its
-/// multisampled buffers again in the next frame, 15 ms here). Where the X library is missing, a local display is
-/// asked at its socket instead. A Wayland session and every other system are left to the window library.
+/// multisampled buffers again in the next frame, 15 ms here). Where the X library is missing, a local
+/// display is asked at its socket instead. A Wayland session and every other system are left to the
+/// window library.
 /// The connection is held until the window is open: an X server left without clients resets itself, which
 /// held up the window's own opening by some 30 ms.
 /// </summary>

@@ -33,7 +33,8 @@ public class WindowedTests
     {
         Skip.If(display.SkipReason != null, display.SkipReason);
         Skip.IfNot(OperatingSystem.IsLinux(), "the monitor is read from the X display");
-        (int, int)? monitor = display.OwnXvfb ? (DisplayFixture.XvfbWidth, DisplayFixture.XvfbHeight) : DisplayProbe.Ask().monitor;
+        (int, int)? monitor = (DisplayFixture.XvfbWidth, DisplayFixture.XvfbHeight);
+        if (!display.OwnXvfb) { using var probe = DisplayProbe.Ask(); monitor = probe.monitor; }
         Skip.If(monitor == null, "the session's display does not tell its monitor's size");
         var (w, h) = WindowFit.Portrait(monitor.Value.Item1, monitor.Value.Item2);
         using var tmp = new TempDir();
